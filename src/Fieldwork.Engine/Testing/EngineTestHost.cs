@@ -128,6 +128,8 @@ public static class HostHooks
     public static Func<string, Vector2?>? UiCenter;
     /// <summary>The text shown by the element with that name, or null.</summary>
     public static Func<string, string?>? UiText;
+    /// <summary>Switches the simulated ad fill on or off.</summary>
+    public static Action<bool>? SetAdsFill;
 }
 
 /// <summary>Finds objects by name or slash path, optionally including inactive ones.</summary>
