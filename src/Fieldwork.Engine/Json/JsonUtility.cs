@@ -19,9 +19,8 @@ namespace Fieldwork.Engine;
 /// </summary>
 public static class JsonUtility
 {
-    public static string ToJson(object? record) => ToJson(record, false);
-
-    public static string ToJson(object? record, bool prettyPrint)
+    /// <summary>The record's JSON text; "" for null or a type that is not a plain record (with a warning).</summary>
+    public static string ToJson(object? record, bool prettyPrint = false)
     {
         if (record == null) return "";
         var converter = JsonTypeCache.Get(record.GetType());

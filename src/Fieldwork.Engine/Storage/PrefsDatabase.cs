@@ -99,6 +99,20 @@ internal static class PrefsDatabase
         }
     }
 
+    /// <summary>
+    /// True when the file exists, is not empty and does not start with the SQLite header. Checked before
+    /// SQLite opens it, because closing a connection to such a file deletes its -wal and -shm companions.
+    /// </summary>
+    public static bool HasForeignHeader(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (f.Length == 0) return false;
+        Span<byte> header = stackalloc byte[16];
+        int read = f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8);
+    }
+
     public static bool IsCorruption(Exception e) =>
         e is PrefsSchemaException ||
         e is SqliteException se && (se.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;

@@ -19,6 +19,7 @@ public sealed class PrefsStore : IDisposable
     private bool _clearPending;
     private readonly PrefsWriter? _writer;
     private bool _closed;
+    private HashSet<(string, PrefsValueType)>? _typeWarnings;
 
     private PrefsStore(string? path, Dictionary<string, PrefsValue> values, PrefsWriter? writer)
     {
@@ -56,6 +57,7 @@ public sealed class PrefsStore : IDisposable
         var values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
         try
         {
+            if (PrefsDatabase.HasForeignHeader(path)) SetAside(path, "it is not a database");
             SqliteConnection connection;
             try
             {
@@ -63,8 +65,7 @@ public sealed class PrefsStore : IDisposable
             }
             catch (Exception e) when (PrefsDatabase.IsCorruption(e))
             {
-                string aside = PrefsDatabase.MoveAside(path);
-                Debug.LogWarning($"Prefs: {path} could not be read ({e.Message}); it was moved to {Path.GetFileName(aside)} and a fresh store was started.");
+                SetAside(path, e.Message);
                 values.Clear();
                 connection = OpenAndLoad(path, values);
             }
@@ -75,6 +76,12 @@ public sealed class PrefsStore : IDisposable
             Debug.LogError($"Prefs: cannot open {path} ({e.GetType().Name}: {e.Message}); values will not be kept after this run.");
             return OpenInMemory();
         }
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        string aside = PrefsDatabase.MoveAside(path);
+        Debug.LogWarning($"Prefs: {path} could not be read ({reason}); it was moved to {Path.GetFileName(aside)} and a fresh store was started.");
     }
 
     /// <summary>A store with no file: Save only marks the values clean. For tools and tests that need no disk.</summary>
@@ -99,19 +106,33 @@ public sealed class PrefsStore : IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
-            return key != null && _values.TryGetValue(key, out var v) && v.Type == PrefsValueType.Int ? v.Int : defaultValue;
+            return TryGet(key, PrefsValueType.Int, out var v) ? v.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_gate)
-            return key != null && _values.TryGetValue(key, out var v) && v.Type == PrefsValueType.Float ? v.Float : defaultValue;
+            return TryGet(key, PrefsValueType.Float, out var v) ? v.Float : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
-            return key != null && _values.TryGetValue(key, out var v) && v.Type == PrefsValueType.String ? v.Text! : defaultValue;
+            return TryGet(key, PrefsValueType.String, out var v) ? v.Text! : defaultValue;
+    }
+
+    /// <summary>Under the lock. A key of another type reads as absent, with one warning per key and type.</summary>
+    private bool TryGet(string key, PrefsValueType type, out PrefsValue value)
+    {
+        if (key == null || !_values.TryGetValue(key, out value))
+        {
+            value = default;
+            return false;
+        }
+        if (value.Type == type) return true;
+        if ((_typeWarnings ??= new HashSet<(string, PrefsValueType)>()).Add((key, type)))
+            Debug.LogWarning($"Prefs: key \"{key}\" holds {value.Tag}, not {PrefsValue.TagOf(type)}; read as absent.");
+        return false;
     }
 
     public void SetInt(string key, int value) => Set(key, PrefsValue.FromInt(value));

@@ -26,7 +26,9 @@ internal readonly struct PrefsValue
     public static PrefsValue FromFloat(float value) => new(PrefsValueType.Float, 0, value, null);
     public static PrefsValue FromString(string value) => new(PrefsValueType.String, 0, 0f, value);
 
-    public string Tag => Type switch
+    public string Tag => TagOf(Type);
+
+    public static string TagOf(PrefsValueType type) => type switch
     {
         PrefsValueType.Int => IntTag,
         PrefsValueType.Float => FloatTag,

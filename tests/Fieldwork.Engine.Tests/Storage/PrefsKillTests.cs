@@ -26,7 +26,9 @@ public sealed class PrefsKillTests : IDisposable
         var line = new Regex(@"^committed (\d+) end$");
         using var enough = new ManualResetEventSlim();
 
-        var start = new ProcessStartInfo("dotnet")
+        // The CLI tells child processes which host it runs on; fall back to the one on PATH.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

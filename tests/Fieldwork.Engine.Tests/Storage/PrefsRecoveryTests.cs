@@ -37,6 +37,7 @@ public sealed class PrefsRecoveryTests : IDisposable
         {
             case "text":
                 File.WriteAllText(DbPath, "coins=100\nlevel=3\n");
+                File.WriteAllText(DbPath + "-wal", "stray log");
                 break;
             case "garbage-bytes":
                 var bytes = new byte[8192];
@@ -81,6 +82,7 @@ public sealed class PrefsRecoveryTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Matches(@"prefs\.db\.corrupt-\d{14}$", aside);
         if (kind is "text" or "garbage-bytes") Assert.Equal(original, File.ReadAllBytes(aside));
+        if (kind == "text") Assert.Equal("stray log", File.ReadAllText(aside + "-wal"));
         Assert.Contains(PrefsLines(LogLevel.Warning), m => m.Contains("moved to prefs.db.corrupt-"));
         Assert.Empty(PrefsLines(LogLevel.Error));
 

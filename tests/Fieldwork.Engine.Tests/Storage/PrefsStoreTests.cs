@@ -44,6 +44,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Fact]
     public void Typed_values_defaults_and_wrong_type_reads_hold_before_and_after_reopen()
     {
+        using var log = new LogCapture();
         var store = PrefsStore.Open(_dir.Path);
         store.SetInt("i", 42);
         store.SetFloat("f", 2.5f);
@@ -51,6 +52,10 @@ public sealed class PrefsStoreTests : IDisposable
         store.SetInt("retyped", 5);
         store.SetString("retyped", "now text");
         AssertTypedValues(store);
+        AssertTypedValues(store);
+        var warnings = log.At(LogLevel.Warning).Where(m => m.StartsWith("Prefs:")).ToList();
+        Assert.Equal(6, warnings.Count); // one per key and asked type, however often it is read
+        Assert.Contains("Prefs: key \"i\" holds int, not float; read as absent.", warnings);
         store.Save();
 
         store = Reopen(store);
