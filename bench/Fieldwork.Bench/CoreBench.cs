@@ -1,5 +1,7 @@
 namespace Fieldwork.Bench;
 
+using Engine = Fieldwork.Engine.Engine;
+
 public static class CoreBench
 {
     private sealed class Empty : Behaviour
