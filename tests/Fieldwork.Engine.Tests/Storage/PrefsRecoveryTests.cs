@@ -43,7 +43,7 @@ public sealed class PrefsRecoveryTests : IDisposable
                 break;
             case "garbage-bytes":
                 var bytes = new byte[8192];
-                new Random(7).NextBytes(bytes);
+                new System.Random(7).NextBytes(bytes);
                 File.WriteAllBytes(DbPath, bytes);
                 break;
             case "other-table":
@@ -61,7 +61,7 @@ public sealed class PrefsRecoveryTests : IDisposable
                 {
                     f.Position = 4096 + 100;
                     var junk = new byte[(int)f.Length - 4096 - 100];
-                    new Random(3).NextBytes(junk);
+                    new System.Random(3).NextBytes(junk);
                     f.Write(junk);
                 }
                 break;
