@@ -18,7 +18,7 @@ public static class JsonBench
     [Bench]
     public static void Grid512()
     {
-        var rng = new Random(1);
+        var rng = new System.Random(1);
         var map = new DetailMap { width = 512, height = 512, flatData = new int[512 * 512] };
         for (int i = 0; i < map.flatData.Length; i++) map.flatData[i] = rng.Next(0, 16);
         var list = new DetailList { values = map.flatData.ToList() };

@@ -6,6 +6,8 @@ using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Desktop;
 
+using Engine = Fieldwork.Engine.Engine;
+
 /// <summary>
 /// Parses the command line, prepares the engine (data dir, store, scenes) and runs the game headless or in a
 /// window. Bad options, unknown scenes and bad scripts give one error line and exit code 2; a failed script

@@ -5,6 +5,8 @@ using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Desktop;
 
+using Engine = Fieldwork.Engine.Engine;
+
 /// <summary>
 /// Drives a run from a script: one command a line, '#' starts a comment. Between frames the host calls
 /// <see cref="BeforeFrame"/>, which runs commands until one has to wait. Coordinates of tap, drag and pointer

@@ -2,6 +2,8 @@ using Fieldwork.Engine;
 
 namespace Fieldwork.Desktop;
 
+using Engine = Fieldwork.Engine.Engine;
+
 /// <summary>Runs the game in the desktop window on the wall clock.</summary>
 internal static class WindowRunner
 {

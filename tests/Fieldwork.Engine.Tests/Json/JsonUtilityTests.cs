@@ -184,7 +184,7 @@ public sealed class JsonUtilityTests
     [Fact]
     public void A_512_by_512_grid_round_trips_as_array_and_list()
     {
-        var rng = new Random(5);
+        var rng = new System.Random(5);
         var map = new SerializableDetailMap { width = 512, height = 512, flatData = new int[512 * 512] };
         for (int k = 0; k < map.flatData.Length; k++) map.flatData[k] = rng.Next(-1000, 1000);
         var back = JsonUtility.FromJson<SerializableDetailMap>(JsonUtility.ToJson(map))!;

@@ -15,7 +15,9 @@ public sealed class PrefsRecoveryTests : IDisposable
 
     private string DbPath => _dir.File("prefs.db");
 
-    private List<string> PrefsLines(LogLevel level) => _log.At(level).Where(m => m.StartsWith("Prefs:")).ToList();
+    // Lines about this test's files only: other tests may log at the same time.
+    private List<string> PrefsLines(LogLevel level) =>
+        _log.At(level).Where(m => m.StartsWith("Prefs:") && (m.Contains(_dir.Path) || m.Contains("stored key"))).ToList();
 
     private void RunSql(params string[] statements)
     {
@@ -41,7 +43,7 @@ public sealed class PrefsRecoveryTests : IDisposable
                 break;
             case "garbage-bytes":
                 var bytes = new byte[8192];
-                new Random(7).NextBytes(bytes);
+                new System.Random(7).NextBytes(bytes);
                 File.WriteAllBytes(DbPath, bytes);
                 break;
             case "other-table":
@@ -59,7 +61,7 @@ public sealed class PrefsRecoveryTests : IDisposable
                 {
                     f.Position = 4096 + 100;
                     var junk = new byte[(int)f.Length - 4096 - 100];
-                    new Random(3).NextBytes(junk);
+                    new System.Random(3).NextBytes(junk);
                     f.Write(junk);
                 }
                 break;
