@@ -124,9 +124,11 @@ public abstract class Tween
     private void StepEndlessZeroLoop()
     {
         if (!EnsureStarted()) return;
-        _completedLoops++;
-        Render(0f, _completedLoops);
-        _renderedLoop = _completedLoops;
+        int loop = _completedLoops;
+        Render(0f, loop);
+        _renderedLoop = loop;
+        if (!_active) return;
+        _completedLoops = loop == int.MaxValue - 1 ? 0 : loop + 1;
         Fire(_onUpdate, "OnUpdate");
         Fire(_onStepComplete, "OnStepComplete");
     }
@@ -264,7 +266,12 @@ public abstract class Tween
     /// <summary>Shows the start state without firing callbacks.</summary>
     internal virtual void RewindRender() => Render(0f, 0);
 
-    internal bool KeepWaiting => _active && !_complete && !TargetDied();
+    /// <summary>False once killed; kills the tween (silently) first when its target died since its last advance.</summary>
+    internal bool CheckAlive()
+    {
+        if (_active && TargetDied()) KillSilently();
+        return _active;
+    }
 
     // ---- callbacks and errors ----
 

@@ -130,13 +130,13 @@ public static class TweenExtensions
     public static void Rewind(this Tween? t) => t?.DoRewind(andPlay: false);
 
     /// <summary>False once the tween was killed (which a finished tween is).</summary>
-    public static bool IsActive(this Tween? t) => t != null && (t._parent != null ? t.Root._active : t._active);
+    public static bool IsActive(this Tween? t) => t != null && t.Root.CheckAlive();
 
     public static bool IsPlaying(this Tween? t)
     {
         if (t == null) return false;
         var root = t.Root;
-        return root._active && root._playing && !t._complete;
+        return root.CheckAlive() && root._playing && !t._complete;
     }
 
     public static bool IsComplete(this Tween? t) => t != null && t._complete;
@@ -166,6 +166,6 @@ public static class TweenExtensions
     {
         private readonly Tween? _tween;
         public TweenCompletionWait(Tween? t) => _tween = t;
-        public override bool keepWaiting => _tween != null && _tween.Root.KeepWaiting && !_tween._complete;
+        public override bool keepWaiting => _tween != null && _tween.Root.CheckAlive() && !_tween._complete;
     }
 }
