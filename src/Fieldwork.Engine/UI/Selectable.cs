@@ -275,6 +275,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private void Set(bool value, bool send)
     {
         if (_isOn == value) return;
+        bool old = _isOn;
         _isOn = value;
         if (_group != null && isActiveAndEnabled)
         {
@@ -285,7 +286,8 @@ public class Toggle : Selectable, IPointerClickHandler
             }
         }
         PlayEffect(toggleTransition == ToggleTransition.None);
-        if (send) onValueChanged.Invoke(_isOn);
+        // the last toggle on in a group that needs one stays on: nothing changed, nothing to report
+        if (send && _isOn != old) onValueChanged.Invoke(_isOn);
     }
 
     private void PlayEffect(bool instant)
