@@ -32,10 +32,12 @@ public sealed partial class UISystem
 
         var input = Engine.Input;
         var touches = input.Touches;
+        bool otherPointers = false;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
             _seen.Add(t.fingerId);
+            if (t.fingerId != 0) otherPointers = true;
             var step = t.phase switch
             {
                 TouchPhase.Began => PointerStep.Press,
@@ -47,12 +49,15 @@ public sealed partial class UISystem
             ProcessPointer(t.fingerId, t.position, step);
         }
 
+        // the mouse hovers once it has moved on its own; while fingers are down it is left where it was
+        // (touch input also reports its position as the mouse position)
         if (!_seen.Contains(0))
         {
             var mp = input.MousePosition;
-            if (mp != _lastMouse) _mouseSeen = true;
+            if (mp != _lastMouse && !otherPointers) _mouseSeen = true;
             _lastMouse = mp;
-            if (_mouseSeen) { _seen.Add(0); ProcessPointer(0, mp, PointerStep.Hover); }
+            if (_mouseSeen && !otherPointers) ProcessPointer(0, mp, PointerStep.Hover);
+            if (_pointers.ContainsKey(0)) _seen.Add(0);
         }
         else _mouseSeen = true;
 
@@ -74,7 +79,7 @@ public sealed partial class UISystem
         d.button = PointerEventData.InputButton.Left;
         d.delta = step == PointerStep.Press ? Vector2.Zero : position - d.position;
         d.position = position;
-        d.pointerCurrentRaycast = Raycast(position);
+        d.pointerCurrentRaycast = RaycastCached(position);
         var over = d.pointerCurrentRaycast.gameObject;
 
         if (step == PointerStep.Press) Press(d, over);

@@ -431,8 +431,16 @@ public sealed partial class UISystem : EngineSystem
         return InQuad(e, window) && e.graphic.Raycast(screen, e.camera);
     }
 
-    /// <summary>The top-most graphic at <paramref name="screen"/> (pixels, origin bottom-left).</summary>
+    /// <summary>The top-most graphic at <paramref name="screen"/> (pixels, origin bottom-left), as the
+    /// interface stands now.</summary>
     public RaycastResult Raycast(Vector2 screen)
+    {
+        MarkRaycastDirty();
+        return RaycastCached(screen);
+    }
+
+    /// <summary>Hit test against the graphics gathered since the last change made by an event.</summary>
+    internal RaycastResult RaycastCached(Vector2 screen)
     {
         EnsureRays();
         var window = new Vector2(screen.X, Screen.height - screen.Y);
@@ -448,6 +456,7 @@ public sealed partial class UISystem : EngineSystem
     /// <summary>Every graphic at <paramref name="screen"/>, top-most first.</summary>
     public void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
+        MarkRaycastDirty();
         EnsureRays();
         var window = new Vector2(screen.X, Screen.height - screen.Y);
         for (int i = _rays.Count - 1; i >= 0; i--)
