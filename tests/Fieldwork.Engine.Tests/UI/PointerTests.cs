@@ -61,7 +61,7 @@ public class PointerTests : UiFixture
         Assert.Equal(new[] { "enter1", "down1" }, gas.Events);   // still held
         // released over itself after a drag: still a click, as the press was never handed to another object
         Assert.Equal(new[] { "enter2", "down2", "begin2", "up2", "click2", "end2", "exit2" }, swipe.Events);
-        Assert.Equal(4, swipe.Drags);                              // the first 10 px are the drag threshold
+        Assert.Equal(5, swipe.Drags);                              // the first move passes the 10 px threshold
         Assert.Equal(new Vector2(20, 0), swipe.LastDragDelta);
 
         Up(1, Px(300, -200));
