@@ -66,6 +66,8 @@ public class PointerTests : UiFixture
 
         Up(1, Px(300, -200));
         Assert.Equal(new[] { "enter1", "down1", "up1", "click1", "exit1" }, gas.Events);
+        Assert.True(Ui.IsPointerOverGameObject(1));                // still answers in the frame of the release
+        Host.Step();
         Assert.False(Ui.IsPointerOverGameObject(1));
     }
 
