@@ -66,6 +66,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public List<IScreenPass> ScreenPasses { get; } = new();
 
     public long FramesRendered { get; private set; }
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
+    /// <summary>Wall time spent issuing draw calls (up to EndDrawing) and up to the end of EndDrawing, summed
+    /// over all frames: the difference is buffer swap and waiting for the GL to finish.</summary>
+    public double SubmitSeconds { get; private set; }
+    public double PresentSeconds { get; private set; }
+    public double CollectSeconds { get; private set; }
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int LastDrawCount { get; private set; }
     public FontCache Fonts => _fonts ??= new FontCache();
@@ -84,21 +90,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _meshes ??= new MeshCache();
         _shader ??= new LitShader();
+        _frameClock.Restart();
         Raylib.BeginDrawing();
         try
         {
             _meshes.BeginFrame();
             Collect(engine);
+            CollectSeconds += _frameClock.Elapsed.TotalSeconds;
             if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
             int draws = 0;
             foreach (var cam in _cameras) draws += DrawCamera(engine, cam);
             LastDrawCount = draws;
             DrawScreen(engine);
             CaptureRequested();
+            SubmitSeconds += _frameClock.Elapsed.TotalSeconds;
         }
         finally
         {
             Raylib.EndDrawing();
+            PresentSeconds += _frameClock.Elapsed.TotalSeconds;
             FramesRendered++;
         }
     }
