@@ -30,7 +30,7 @@ public sealed class EngineTestHost : IDisposable
         Engine = new Engine { DataDir = DataDir, InputSource = Input };
         Clock.UseSystem();
         Application.OpenedUrls.Clear();
-        HostHooks.OpenStore?.Invoke(DataDir);
+        Prefs.Open(DataDir);
         registerScenes?.Invoke(Engine);
         if (startScene != null) Engine.Start(startScene);
     }
@@ -104,7 +104,7 @@ public sealed class EngineTestHost : IDisposable
 
     public void Dispose()
     {
-        try { HostHooks.CloseStore?.Invoke(); } catch (Exception e) { Console.Error.WriteLine(e); }
+        try { Prefs.Close(); } catch (Exception e) { Console.Error.WriteLine(e); }
         Engine.Dispose();
         Debug.RemoveSink(_sink);
         Clock.UseSystem();
@@ -117,17 +117,17 @@ public sealed class EngineTestHost : IDisposable
 }
 
 /// <summary>
-/// Late-bound pieces the hosts need from layers written on top of the core (the store, the UI lookup).
-/// They are set by those layers' static initialisers through <see cref="HostHooks.Install"/>.
+/// Late-bound pieces the hosts and tests need from layers written on top of the core (the UI lookup, the
+/// simulated ads); those layers set them when their systems start.
 /// </summary>
 public static class HostHooks
 {
-    public static Action<string>? OpenStore;
-    public static Action? CloseStore;
     /// <summary>Centre (pixels, origin bottom-left) of the active UI element with that name or path, or null.</summary>
     public static Func<string, Vector2?>? UiCenter;
     /// <summary>The text shown by the element with that name, or null.</summary>
     public static Func<string, string?>? UiText;
+    /// <summary>Switches the simulated ad fill on or off.</summary>
+    public static Action<bool>? SetAdsFill;
 }
 
 /// <summary>Finds objects by name or slash path, optionally including inactive ones.</summary>
