@@ -26,6 +26,12 @@ public interface IWorldPass
     void Draw(Engine.Engine engine, in RenderView view, bool transparent);
 }
 
+/// <summary>Window-space drawing right after one camera's 3D pass (world-space canvases seen by it).</summary>
+public interface ICameraOverlayPass
+{
+    void Draw(Engine.Engine engine, ECamera camera, UiPainter painter);
+}
+
 /// <summary>Screen-space drawing after every camera (the interface, overlays).</summary>
 public interface IScreenPass
 {
@@ -62,6 +68,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>World passes, drawn in list order.</summary>
     public List<IWorldPass> WorldPasses { get; } = new();
+    /// <summary>Passes drawn in window space after each camera, in list order.</summary>
+    public List<ICameraOverlayPass> CameraOverlays { get; } = new();
     /// <summary>Screen passes, drawn in list order after every camera (the UI pass is added by the host).</summary>
     public List<IScreenPass> ScreenPasses { get; } = new();
 
@@ -99,7 +107,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CollectSeconds += _frameClock.Elapsed.TotalSeconds;
             if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
             int draws = 0;
-            foreach (var cam in _cameras) draws += DrawCamera(engine, cam);
+            foreach (var cam in _cameras)
+            {
+                draws += DrawCamera(engine, cam);
+                foreach (var pass in CameraOverlays)
+                {
+                    SafePass(() => pass.Draw(engine, cam, Painter));
+                    Painter.ResetClips();
+                }
+            }
             LastDrawCount = draws;
             DrawScreen(engine);
             CaptureRequested();
