@@ -168,7 +168,7 @@ public static class ClipLibrary
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
-                    float sq = MathF.Sin(TwoPi * 100f * t) >= 0 ? 1f : -1f;
+                    float sq = MathF.Tanh(3f * MathF.Sin(TwoPi * 100f * t));
                     d[i] = sq * 0.15f + MathF.Sin(TwoPi * 200f * t) * 0.2f + MathF.Sin(TwoPi * 50f * t) * 0.2f;
                 }
                 break;
@@ -287,6 +287,7 @@ public static class ClipLibrary
                 }
                 break;
         }
+        for (int i = 0; i < d.Length; i++) d[i] = Math.Clamp(d[i], -1f, 1f);
         return d;
     }
 
