@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fieldwork.Engine;
 
 /// <summary>
@@ -63,11 +65,22 @@ public sealed class EffectsSystem : EngineSystem
         {
             var live = ps.Live;
             if (live.Length == 0) continue;
-            var world = ps.transform.localToWorldMatrix;
-            for (int k = 0; k < live.Length; k++)
+            if (ps.main.simulationSpace == ParticleSystemSimulationSpace.World)
             {
-                ref readonly var p = ref live[k];
-                _billboards.Add(new BillboardDraw(ps.WorldPosition(p, world), p.startSize, p.startColor));
+                for (int k = 0; k < live.Length; k++)
+                {
+                    ref readonly var p = ref live[k];
+                    _billboards.Add(new BillboardDraw(p.position, p.startSize, p.startColor));
+                }
+            }
+            else
+            {
+                var world = ps.transform.localToWorldMatrix;
+                for (int k = 0; k < live.Length; k++)
+                {
+                    ref readonly var p = ref live[k];
+                    _billboards.Add(new BillboardDraw(Vector3.Transform(p.position, world), p.startSize, p.startColor));
+                }
             }
         }
 
