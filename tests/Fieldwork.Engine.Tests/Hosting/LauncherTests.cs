@@ -1,0 +1,90 @@
+using Fieldwork.Desktop;
+
+namespace Fieldwork.Engine.Tests.Hosting;
+
+public class LauncherTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fieldwork-launch-" + Guid.NewGuid().ToString("N"));
+
+    public LauncherTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Launcher.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--frames", "x")]
+    [InlineData("--headless", "--scene", "Nowhere")]
+    public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
+    {
+        var (code, _, err) = Run(args.Append("--data-dir").Append(_dir).ToArray());
+        Assert.Equal(2, code);
+        Assert.StartsWith("error:", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Unknown_script_command_is_reported_with_its_line_number_before_the_run()
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("# comment\nwait 0.1\njump high\n"));
+        Assert.Equal(2, code);
+        Assert.Contains("script line 3: unknown command", err);
+    }
+
+    [Fact]
+    public void A_script_passes_when_every_check_holds_and_fails_on_the_first_that_does_not()
+    {
+        var pass = Run("--headless", "--data-dir", _dir, "--script", Script(
+            "waitfor scene Splash 1\nexpect scene Splash\nwait 0.5\nexpect log no-such-line-anywhere\n"));
+        Assert.Equal(1, pass.code);
+        Assert.Contains("script line 4", pass.stderr);
+
+        var ok = Run("--headless", "--data-dir", _dir, "--script", Script("expect scene Splash\nwait 0.25\nquit\nexpect scene Elsewhere\n"));
+        Assert.Equal(0, ok.code);
+    }
+
+    [Fact]
+    public void Waitfor_times_out_as_a_failed_check()
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("waitfor object Nothing 0.5\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("script line 1: object Nothing did not appear", err);
+    }
+
+    [Fact]
+    public void Dump_prefs_prints_saved_keys_with_types_as_json()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("coins", 22000);
+        Prefs.SetFloat("sound", 0.5f);
+        Prefs.SetString("name", "farm");
+        Prefs.Save();
+        Prefs.Close();
+        var (code, stdout, _) = Run("--headless", "--data-dir", _dir, "--frames", "2", "--dump-prefs");
+        Assert.Equal(0, code);
+        var doc = System.Text.Json.JsonDocument.Parse(stdout);
+        var rows = doc.RootElement.EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString()!, r => r);
+        Assert.Equal("int", rows["coins"].GetProperty("type").GetString());
+        Assert.Equal(22000, rows["coins"].GetProperty("value").GetInt32());
+        Assert.Equal(0.5f, rows["sound"].GetProperty("value").GetSingle());
+        Assert.Equal("farm", rows["name"].GetProperty("value").GetString());
+    }
+}
