@@ -246,7 +246,7 @@ public sealed class AdMediationService
     {
         if (!IsInitialized) return new AdErrorInfo(AdErrorCode.NotInitialized, "The SDK is not initialised");
         if (!_services.IsOnline) return new AdErrorInfo(AdErrorCode.NoNetwork, "No network connection");
-        double fill = Settings.Format(kind).FillRate;
+        double fill = _services.AdsFill ? Settings.Format(kind).FillRate : 0;
         if (fill < 1.0 && Rng.NextDouble() >= fill) return new AdErrorInfo(AdErrorCode.NoFill, "No fill");
         return null;
     }

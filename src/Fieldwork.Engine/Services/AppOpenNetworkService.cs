@@ -70,7 +70,8 @@ public sealed class AppOpenNetworkService
     private LoadAdError? Outcome()
     {
         if (!_services.IsOnline) return new LoadAdError(AdError.NetworkError, "Network error.", NewResponse(null));
-        if (Settings.FillRate < 1.0 && Rng.NextDouble() >= Settings.FillRate)
+        double fill = _services.AdsFill ? Settings.FillRate : 0;
+        if (fill < 1.0 && Rng.NextDouble() >= fill)
             return new LoadAdError(AdError.NoFill, "No fill.", NewResponse(null));
         return null;
     }

@@ -127,6 +127,9 @@ public sealed class SimulatedServices
     /// <summary>Real time in seconds; simulated latencies run on it so a frozen time scale does not stop them.</summary>
     internal static double Now => Time.realtimeSinceStartupAsDouble;
 
+    /// <summary>When off, every ad load of both networks fails with "no fill" (the script command "ads fill off").</summary>
+    public bool AdsFill { get; set; } = true;
+
     internal bool IsOnline => Application.internetReachability != NetworkReachability.NotReachable;
 
     internal void Tick()

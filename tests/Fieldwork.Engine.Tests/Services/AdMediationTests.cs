@@ -266,4 +266,33 @@ public sealed class AdMediationTests
         AdMediation.ShowMediationDebugger();
         Assert.DoesNotContain("test-sdk-key-not-secret", bed.AllLogText());
     }
+
+    [Fact]
+    public void Fill_follows_the_configured_rate_and_the_host_can_switch_it_off()
+    {
+        using var bed = new ServiceBed(ServiceBed.AdsJson.Replace("\"fillRate\": 1, \"loadSeconds\": 1.0, \"ecpmUsd\": 12.5", "\"fillRate\": 0.5, \"loadSeconds\": 1.0, \"ecpmUsd\": 12.5"));
+        Init(bed);
+        int filled = 0, failed = 0;
+        AdMediation.Interstitial.OnAdLoadedEvent += (_, _) => filled++;
+        AdMediation.Interstitial.OnAdLoadFailedEvent += (_, _) => failed++;
+        for (int i = 0; i < 100; i++)
+        {
+            AdMediation.LoadInterstitial("unit-inter");
+            bed.Run(1.0);
+            if (AdMediation.IsInterstitialReady("unit-inter")) { AdMediation.ShowInterstitial("unit-inter"); bed.Step(); bed.S.Ads.CloseAd(); }
+        }
+        Assert.Equal(100, filled + failed);
+        Assert.InRange(filled, 30, 70);
+
+        Fieldwork.Engine.Testing.HostHooks.SetAdsFill!(false);
+        var error = (AdErrorInfo?)null;
+        AdMediation.Rewarded.OnAdLoadFailedEvent += (_, e) => error = e;
+        AdMediation.LoadRewardedAd("unit-rewarded");
+        LoadAdError? openError = null;
+        AppOpenNetwork.RaiseAdEventsOnMainThread = true;
+        AppOpenAd.Load("unit-open", new AdRequest(), (_, e) => openError = e);
+        bed.Run(1.6);
+        Assert.Equal(AdErrorCode.NoFill, error!.Code);
+        Assert.Equal(AdError.NoFill, openError!.GetCode());
+    }
 }
