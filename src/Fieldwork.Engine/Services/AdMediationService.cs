@@ -371,6 +371,16 @@ public sealed class AdMediationService
         Rewarded.Rewarded(ad.UnitId, new AdReward("coins", 1), ad.Info!);
     }
 
+    /// <summary>Taps a shown banner or medium rectangle.</summary>
+    public void ClickBanner(string unitId)
+    {
+        if (_banners.TryGetValue(unitId, out var b) && b.IsVisible)
+        {
+            var info = b.Ad!;
+            Queue(() => EventsFor(b.Format).Clicked(b.UnitId, info));
+        }
+    }
+
     /// <summary>Taps the full-screen ad on screen.</summary>
     public void ClickAd()
     {
