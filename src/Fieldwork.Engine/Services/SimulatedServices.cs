@@ -81,10 +81,9 @@ public sealed class SimulatedServices
     private void Attach()
     {
         Engine.ExceptionRecorded += Crashes.OnUncaughtException;
-        // The frame hook can only be registered from the main thread; a first use from a worker (a backend
-        // continuation) hands the registration over.
-        if (Engine.IsMainThread) Engine.GetSystem<ServiceTicker>();
-        else Engine.PostToMainThread(() => Engine.GetSystem<ServiceTicker>());
+        // Systems are registered from the main thread and not while the frame runs the systems' hooks (the first
+        // use may come from a worker, or from a UI click handler): the engine's main-thread queue is neither.
+        Engine.PostToMainThread(() => Engine.GetSystem<ServiceTicker>());
     }
 
     /// <summary>Shipped keys and behaviour settings (config/services.json), read once.</summary>
