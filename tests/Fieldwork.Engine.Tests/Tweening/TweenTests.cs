@@ -240,6 +240,47 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_ends_silently_when_a_nested_target_is_destroyed()
+    {
+        var log = Obj("log");
+        var other = Obj("other");
+        var calls = new List<string>();
+        var s = DOTween.Sequence()
+            .Append(other.DOMoveX(1f, 0.2f))
+            .Append(log.DOJump(new Vector3(0, 0, 3), 2f, 1, 0.5f).OnComplete(() => calls.Add("jump")))
+            .Join(log.DORotate(new Vector3(0, 90, 0), 0.5f))
+            .OnComplete(() => calls.Add("seq"));
+        _host.Step(20);
+        EngineObject.Destroy(log.gameObject);
+        Assert.False(s.IsActive());
+        _host.Step(60);
+        Assert.Empty(calls);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Generic_value_tweens_cover_float_int_vectors_and_colours()
+    {
+        float f = 0f; int i = 0; Vector2 v2 = Vector2.Zero; Vector3 v3 = Vector3.One; Color c = Color.black;
+        DOTween.To(() => f, x => f = x, 2f, 1f).SetEase(Ease.Linear);
+        DOTween.To(() => i, x => i = x, 100, 1f).SetEase(Ease.Linear);
+        DOTween.To(() => v2, x => v2 = x, new Vector2(4, -4), 1f).SetEase(Ease.Linear);
+        DOTween.To(() => v3, x => v3 = x, new Vector3(3), 1f).SetEase(Ease.Linear);
+        DOTween.To(() => c, x => c = x, Color.white, 1f).SetEase(Ease.Linear);
+        float virt = -1f;
+        DOTween.To(x => virt = x, 10f, 20f, 1f).SetEase(Ease.Linear);
+        _host.Step(15);
+        Assert.Equal(0.5f, f, 3);
+        Assert.Equal(25, i);
+        Assert.Equal(1f, v2.X, 3);
+        Assert.Equal(1.5f, v3.Y, 3);
+        Assert.Equal(0.25f, c.g, 3);
+        Assert.Equal(12.5f, virt, 3);
+        _host.Step(45);
+        Assert.Equal((2f, 100, new Vector2(4, -4), new Vector3(3), Color.white, 20f), (f, i, v2, v3, c, virt));
+    }
+
+    [Fact]
     public void Tweens_of_destroyed_scene_objects_end_at_a_scene_switch_and_kept_ones_go_on()
     {
         Transform? inScene = null;
