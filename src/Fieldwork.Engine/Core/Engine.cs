@@ -77,7 +77,9 @@ public sealed class Engine : IDisposable
     private readonly List<GameObject> _objects = new();
     private int _deadObjects;
     private readonly List<Transform> _roots = new();
-    private readonly List<EngineSystem> _systems = new();
+    // Replaced, never changed in place: a system created inside another system's hook must not break the
+    // frame loop's iteration (it joins from the next hook on).
+    private List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
@@ -113,8 +115,9 @@ public sealed class Engine : IDisposable
         if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { Engine = this };
         _systemByType[typeof(T)] = sys;
-        _systems.Add(sys);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var systems = new List<EngineSystem>(_systems) { sys };
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systems = systems;
         return sys;
     }
 

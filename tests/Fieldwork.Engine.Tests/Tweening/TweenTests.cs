@@ -6,6 +6,18 @@ namespace Fieldwork.Engine.Tests.Tweening;
 /// <summary>Runs routines for the tests.</summary>
 public class TweenRoutineHost : Behaviour { }
 
+/// <summary>Starts a tween from inside another system's hook, as a trigger or click handler would.</summary>
+public sealed class TweenStartingSystem : EngineSystem
+{
+    public Transform? Target;
+    protected internal override void EarlyUpdate()
+    {
+        if (Target == null) return;
+        Target.DOMoveX(1f, 0.5f);
+        Target = null;
+    }
+}
+
 public class TweenTests : IDisposable
 {
     private readonly EngineTestHost _host = new();
@@ -398,6 +410,15 @@ public class TweenTests : IDisposable
         Assert.False(broken.IsActive());
         Assert.Contains(_host.Errors, e => e.Message.Contains("boom"));
         Assert.Contains(_host.Errors, e => e.Message.Contains("setter"));
+    }
+
+    [Fact]
+    public void The_first_tween_of_a_run_may_be_made_inside_another_systems_hook()
+    {
+        var t = Obj();
+        _host.Engine.GetSystem<TweenStartingSystem>().Target = t;
+        _host.Step(31);
+        Assert.Equal(1f, t.position.X);
     }
 
     [Fact]
