@@ -191,7 +191,7 @@ public sealed class Sequence : Tween
         float t = _duration > 0f ? loopTime / _duration : 1f;
         bool backward = _loopType == LoopType.Yoyo && (loopIndex & 1) == 1;
         if (backward) t = 1f - t;
-        double to = _duration > 0f ? EaseCurves.Evaluate(_ease, t, _overshoot) * (double)_duration : (backward ? 0 : 0);
+        double to = _duration > 0f ? EaseCurves.Evaluate(_ease, t, _overshoot) * (double)_duration : 0;
         if (to < 0) to = 0;
         if (to > _duration) to = _duration;
 

@@ -328,6 +328,13 @@ public class TweenTests : IDisposable
         _host.Step(15); // between the jumps: on the path
         Near(new Vector3(0, 0, 2), two.position);
 
+        var nested = Obj("nested");
+        bool landed = false;
+        DOTween.Sequence().AppendInterval(0.1f).Append(nested.DOJump(new Vector3(1, 0, 1), 3f, 1, 0.4f))
+            .AppendCallback(() => landed = nested.position == new Vector3(1, 0, 1));
+        _host.Step(31);
+        Assert.True(landed);
+
         var eased = Obj("eased");
         eased.DOJump(new Vector3(4, 0, 0), 1f, 1, 1f); // default OutQuad drives the whole path
         _host.Step(30);
