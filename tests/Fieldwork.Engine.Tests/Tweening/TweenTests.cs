@@ -470,6 +470,42 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Ui_fades_fills_colours_and_slider_values_reach_their_values()
+    {
+        var ui = new GameObject("ui", typeof(RectTransform));
+        var group = ui.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var image = new GameObject("img", typeof(RectTransform)).AddComponent<Image>();
+        var text = new GameObject("txt", typeof(RectTransform)).AddComponent<Text>();
+        var slider = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
+        var seen = new List<float>();
+        slider.onValueChanged.AddListener(v => seen.Add(v));
+
+        DOTween.Sequence().Append(group.DOFade(1f, 0.5f)).Join(image.DOFade(0f, 0.5f));
+        image.DOFillAmount(0.25f, 0.5f).SetEase(Ease.Linear);
+        text.DOColor(new Color(1, 0, 0, 1), 0.5f);
+        text.DOFade(0.5f, 0.5f);
+        slider.DOValue(1f, 0.5f);
+        _host.Step(30);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(0f, image.color.a);
+        Assert.Equal(0.25f, image.fillAmount);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), text.color);
+        Assert.Equal(1f, slider.value);
+        Assert.Equal(30, seen.Count);
+
+        // Closing: killing the tweens on the group also stops the sequence that fades it with the image.
+        var close = DOTween.Sequence().Append(group.DOFade(0f, 1f)).Join(image.DOFade(1f, 1f));
+        _host.Step(10);
+        Assert.Equal(1, group.DOKill());
+        Assert.Equal(0, image.DOKill());
+        Assert.False(close.IsActive());
+        float a = group.alpha;
+        _host.Step(10);
+        Assert.Equal(a, group.alpha);
+    }
+
+    [Fact]
     public void Ui_rectangle_and_camera_tweens_reach_their_values()
     {
         var cam = new GameObject("cam").AddComponent<Camera>();
