@@ -62,6 +62,9 @@ public sealed class WindowHost : IDisposable
         _engine = engine;
         _options = options ?? new WindowOptions();
         Open();
+        var ui = new UiDrawListPass();
+        Renderer.ScreenPasses.Add(ui);
+        Renderer.CameraOverlays.Add(ui);
         engine.Renderer = Renderer;
         engine.Platform = Platform;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput
