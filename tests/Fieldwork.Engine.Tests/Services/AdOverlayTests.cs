@@ -79,6 +79,13 @@ public sealed class AdOverlayTests
         Assert.Equal(new Vector2(600, 500), mrec.sizeDelta);
         Assert.Equal(new Vector2(1, 1), mrec.pivot);
 
+        // the overlay lives across scene loads
+        bed.Engine.Scenes.Register("Other", () => new GameObject("other"));
+        SceneManager.LoadScene("Other");
+        bed.Step(2);
+        Assert.NotNull(GameObject.Find("other"));
+        Assert.NotNull(GameObject.Find("BannerAd"));
+
         AdMediation.HideBanner("unit-banner");
         bed.Step();
         Assert.Null(GameObject.Find("BannerAd"));
