@@ -9,8 +9,7 @@ public sealed class AdOverlayWindowTests
     private readonly ITestOutputHelper _out;
     public AdOverlayWindowTests(ITestOutputHelper output) => _out = output;
 
-    // Waits for the window host to draw canvases; until then the picture shows only the scene.
-    [WindowFact(Skip = "the window host does not draw canvases yet")]
+    [WindowFact]
     public void A_full_screen_test_ad_is_drawn_over_the_scene()
     {
         string png = WindowRun.TempPng("test-ad");
