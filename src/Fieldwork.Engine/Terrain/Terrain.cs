@@ -11,7 +11,6 @@ namespace Fieldwork.Engine;
 /// </summary>
 public sealed class Terrain : Behaviour
 {
-    private static readonly List<Terrain> Active = new();
     private TerrainData? _data;
     private GameObject? _surfaceRoot, _grassRoot;
     private MeshFilter?[] _grassChunks = Array.Empty<MeshFilter?>();
@@ -26,8 +25,8 @@ public sealed class Terrain : Behaviour
     public Color surfaceColor = new(0.36f, 0.52f, 0.24f);
     public Material? materialTemplate;
 
-    public static Terrain? activeTerrain => Active.Count > 0 ? Active[0] : null;
-    public static Terrain[] activeTerrains => Active.ToArray();
+    public static Terrain? activeTerrain => Engine.Current.GetSystem<TerrainSystem>().First;
+    public static Terrain[] activeTerrains => Engine.Current.GetSystem<TerrainSystem>().All;
 
     public TerrainData? terrainData
     {
@@ -64,7 +63,6 @@ public sealed class Terrain : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
         Hook();
         Engine.Current.GetSystem<TerrainSystem>().Add(this);
         _surfaceRoot?.SetActive(true);
@@ -75,7 +73,6 @@ public sealed class Terrain : Behaviour
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
         Engine.CurrentOrNull?.FindSystem<TerrainSystem>()?.Remove(this);
         if (_surfaceRoot != null && !_surfaceRoot._dead) _surfaceRoot.SetActive(false);
         if (_grassRoot != null && !_grassRoot._dead) _grassRoot.SetActive(false);
@@ -245,6 +242,8 @@ internal sealed class TerrainSystem : EngineSystem
     private readonly List<Terrain> _terrains = new();
     public void Add(Terrain t) { if (!_terrains.Contains(t)) _terrains.Add(t); }
     public void Remove(Terrain t) => _terrains.Remove(t);
+    public Terrain? First => _terrains.Count > 0 ? _terrains[0] : null;
+    public Terrain[] All => _terrains.ToArray();
 
     protected internal override void PreRender()
     {
