@@ -420,7 +420,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     // ---- stepping ----
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void FixedStep(float dt) => StepOnce(dt);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the fixed-step hook; benchmarks call it directly).</summary>
+    internal void StepOnce(float dt)
     {
         if (dt <= 0) return;
         _stepCount++;
