@@ -1,3 +1,2 @@
-// The engine keeps process-wide state (the current engine, Time, Input, the preferences store), so tests run
-// one at a time.
+// Game tests share global singletons (static instances, the current engine), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
