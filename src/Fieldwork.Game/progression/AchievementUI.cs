@@ -23,8 +23,6 @@ public class AchievementUI : Behaviour
 
     // Set by the main menu: its pending-reward panel.
     internal static Func<RewardSuccessPanel?>? MenuRewardPanel;
-    // Set by the ad manager: sends a custom analytics event (nothing is sent while unset).
-    internal static Action<string>? AnalyticsHook;
 
     protected override void Start()
     {
@@ -143,5 +141,9 @@ public class AchievementUI : Behaviour
     }
 
     /// <summary>Sends <paramref name="stringValue"/> as a custom analytics event when the ad manager is present.</summary>
-    public void GetfirbaseEvent(string stringValue) => AnalyticsHook?.Invoke(stringValue);
+    public void GetfirbaseEvent(string stringValue)
+    {
+        var ads = MaxAdsManager.instance;
+        if (ads.IsAlive()) ads.CustomAnalytics(stringValue);
+    }
 }
