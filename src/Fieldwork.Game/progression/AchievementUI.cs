@@ -52,12 +52,7 @@ public class AchievementUI : Behaviour
     {
         int shown = Math.Min(ach.current, ach.target);
         if (progressText != null) progressText.text = $"{shown}/{ach.target}";
-        if (progressBarFill != null)
-        {
-            var fill = progressBarFill;
-            DOTween.To(() => fill.fillAmount, v => fill.fillAmount = v, (float)shown / ach.target, fillTweenDuration)
-                .SetTarget(fill);
-        }
+        if (progressBarFill != null) progressBarFill.DOFillAmount((float)shown / ach.target, fillTweenDuration);
 
         if (ach.permanentClaim && ach.isClaimed)
         {
