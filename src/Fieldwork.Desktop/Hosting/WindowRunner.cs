@@ -1,3 +1,4 @@
+using Fieldwork.Desktop.Platform;
 using Fieldwork.Engine;
 
 namespace Fieldwork.Desktop;
@@ -9,7 +10,37 @@ internal static class WindowRunner
 {
     public static int Run(Engine engine, Options options, VirtualInput input, ScriptDriver? script)
     {
-        Debug.LogError("The window host is not available in this build; use --headless");
-        return 2;
+        // scripted input is polled before the window's own devices
+        engine.InputSource = input;
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(engine, new WindowOptions { SendQuitOnExit = false });
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: cannot open the window ({e.Message}); use --headless to run without one");
+            return 2;
+        }
+        using (host)
+        {
+            engine.Start(options.Scene);
+            if (script != null)
+            {
+                script.Screenshot = host.RequestScreenshot;
+                script.BeforeFrame();
+            }
+            long frames = 0;
+            bool ShouldStop()
+            {
+                frames++;
+                if (options.Frames is { } maxFrames && frames >= maxFrames) return true;
+                if (options.Seconds is { } maxSeconds && Time.realtimeSinceStartupAsDouble >= maxSeconds) return true;
+                if (script == null) return false;
+                script.BeforeFrame();
+                return script.Finished;
+            }
+            return host.Run(ShouldStop, options.Screenshot);
+        }
     }
 }

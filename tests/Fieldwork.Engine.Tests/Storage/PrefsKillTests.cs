@@ -53,7 +53,7 @@ public sealed class PrefsKillTests : IDisposable
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
 
-        bool reached = enough.Wait(TimeSpan.FromSeconds(8));
+        bool reached = enough.Wait(TimeSpan.FromSeconds(6));
         if (!child.HasExited) child.Kill(entireProcessTree: true);
         Assert.True(child.WaitForExit(5000), "the probe did not die");
         child.WaitForExit(); // drains the redirected streams
@@ -67,7 +67,7 @@ public sealed class PrefsKillTests : IDisposable
         var store = PrefsStore.Open(_dir.Path);
         try
         {
-            Assert.DoesNotContain(log.At(LogLevel.Warning), m => m.StartsWith("Prefs:"));
+            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info && e.Message.Contains(_dir.Path));
             foreach (int i in reported)
                 Assert.Equal(unchecked(i * 7919 + 13), store.GetInt("k" + i.ToString(CultureInfo.InvariantCulture), -1));
 

@@ -15,7 +15,9 @@ public sealed class PrefsRecoveryTests : IDisposable
 
     private string DbPath => _dir.File("prefs.db");
 
-    private List<string> PrefsLines(LogLevel level) => _log.At(level).Where(m => m.StartsWith("Prefs:")).ToList();
+    // Lines about this test's files only: other tests may log at the same time.
+    private List<string> PrefsLines(LogLevel level) =>
+        _log.At(level).Where(m => m.StartsWith("Prefs:") && (m.Contains(_dir.Path) || m.Contains("stored key"))).ToList();
 
     private void RunSql(params string[] statements)
     {

@@ -53,7 +53,7 @@ public sealed class PrefsStoreTests : IDisposable
         store.SetString("retyped", "now text");
         AssertTypedValues(store);
         AssertTypedValues(store);
-        var warnings = log.At(LogLevel.Warning).Where(m => m.StartsWith("Prefs:")).ToList();
+        var warnings = log.At(LogLevel.Warning).Where(m => m.EndsWith("; read as absent.")).ToList();
         Assert.Equal(6, warnings.Count); // one per key and asked type, however often it is read
         Assert.Contains("Prefs: key \"i\" holds int, not float; read as absent.", warnings);
         store.Save();

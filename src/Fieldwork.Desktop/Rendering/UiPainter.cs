@@ -1,0 +1,229 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Fieldwork.Desktop.Rendering;
+
+/// <summary>How a filled image reveals itself as its fill amount grows.</summary>
+public enum UiFill { None, Horizontal, Vertical, Radial90, Radial180, Radial360 }
+
+/// <summary>Horizontal and vertical placement of text inside its rectangle.</summary>
+public enum UiAlign { Start, Middle, End }
+
+/// <summary>
+/// Screen-space drawing for the interface: rectangles (plain, partially filled, rounded), circles, text and
+/// nested clip rectangles. Coordinates are window pixels with the origin at the top left (Raylib's); the draw
+/// list adapter converts from the UI's bottom-left origin.
+/// </summary>
+public sealed class UiPainter
+{
+    private readonly FontCache _fonts;
+    private readonly Stack<Rectangle> _clips = new();
+    private readonly List<string> _lines = new();
+    private readonly Vector2[] _fan = new Vector2[66];
+
+    public UiPainter(FontCache fonts) => _fonts = fonts;
+
+    public FontCache Fonts => _fonts;
+
+    public void Rect(Rectangle r, RColor c)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        Raylib.DrawRectangleRec(r, c);
+    }
+
+    public void Rounded(Rectangle r, RColor c, float radiusPixels)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        float shortest = MathF.Min(r.Width, r.Height);
+        float roundness = shortest > 0 ? Math.Clamp(2f * radiusPixels / shortest, 0f, 1f) : 0f;
+        Raylib.DrawRectangleRounded(r, roundness, 8, c);
+    }
+
+    /// <summary>An ellipse filling the rectangle.</summary>
+    public void Ellipse(Rectangle r, RColor c)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(centre, r.Width * 0.5f, c);
+        else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.5f, r.Height * 0.5f, c);
+    }
+
+    /// <summary>
+    /// Draws the part of <paramref name="r"/> that a fill of <paramref name="amount"/> (0..1) shows. Origins follow the
+    /// usual numbering: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 90 0..3 = bottom-left,
+    /// top-left, top-right, bottom-right corner; radial 180 and 360 0..3 = bottom, left, top, right.
+    /// </summary>
+    public void Filled(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (c.A == 0 || amount <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        if (amount >= 1f || method == UiFill.None) { Rect(r, c); return; }
+        switch (method)
+        {
+            case UiFill.Horizontal:
+            {
+                float w = r.Width * amount;
+                Rect(new Rectangle(origin == 1 ? r.X + r.Width - w : r.X, r.Y, w, r.Height), c);
+                return;
+            }
+            case UiFill.Vertical:
+            {
+                float h = r.Height * amount;
+                // screen y grows downwards: "bottom" is the larger y
+                Rect(new Rectangle(r.X, origin == 1 ? r.Y : r.Y + r.Height - h, r.Width, h), c);
+                return;
+            }
+            default:
+                Radial(r, c, method, origin, amount, clockwise);
+                return;
+        }
+    }
+
+    private void Radial(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise)
+    {
+        // work in a y-up frame (angles counter-clockwise from +x), then flip to screen
+        float x0 = r.X, x1 = r.X + r.Width, yTop = r.Y, yBottom = r.Y + r.Height;
+        Vector2 pivot;
+        float start, sweep;
+        origin &= 3;
+        switch (method)
+        {
+            case UiFill.Radial90:
+                pivot = origin switch { 0 => new(x0, yBottom), 1 => new(x0, yTop), 2 => new(x1, yTop), _ => new(x1, yBottom) };
+                start = origin switch { 0 => 0f, 1 => 270f, 2 => 180f, _ => 90f };
+                sweep = 90f;
+                // clockwise from a corner starts at the far side of the quarter
+                if (clockwise) start += 90f;
+                break;
+            case UiFill.Radial180:
+                pivot = origin switch { 0 => new((x0 + x1) / 2, yBottom), 1 => new(x0, (yTop + yBottom) / 2), 2 => new((x0 + x1) / 2, yTop), _ => new(x1, (yTop + yBottom) / 2) };
+                start = origin switch { 0 => 0f, 1 => 270f, 2 => 180f, _ => 90f };
+                sweep = 180f;
+                if (clockwise) start += 180f;
+                break;
+            default:
+                pivot = new((x0 + x1) / 2, (yTop + yBottom) / 2);
+                start = origin switch { 0 => 270f, 1 => 180f, 2 => 90f, _ => 0f };
+                sweep = 360f;
+                break;
+        }
+        float total = sweep * amount * (clockwise ? -1f : 1f);
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(total) / 6f), 1, _fan.Length - 2);
+        // a fan around the pivot, each ray stopped at the rectangle's edge
+        int n = 0;
+        _fan[n++] = pivot;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + total * i / steps) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
+            _fan[n++] = pivot + dir * RayToEdge(pivot, dir, x0, x1, yTop, yBottom);
+        }
+        // Raylib's fans wind counter-clockwise on screen
+        for (int i = 1; i + 1 < n; i++)
+        {
+            var a = _fan[0]; var b = _fan[i]; var d = _fan[i + 1];
+            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) < 0) Raylib.DrawTriangle(a, b, d, c);
+            else Raylib.DrawTriangle(a, d, b, c);
+        }
+    }
+
+    private static float RayToEdge(Vector2 p, Vector2 d, float x0, float x1, float y0, float y1)
+    {
+        float t = float.MaxValue;
+        if (d.X > 1e-6f) t = MathF.Min(t, (x1 - p.X) / d.X);
+        else if (d.X < -1e-6f) t = MathF.Min(t, (x0 - p.X) / d.X);
+        if (d.Y > 1e-6f) t = MathF.Min(t, (y1 - p.Y) / d.Y);
+        else if (d.Y < -1e-6f) t = MathF.Min(t, (y0 - p.Y) / d.Y);
+        return t == float.MaxValue ? 0f : MathF.Max(t, 0f);
+    }
+
+    /// <summary>Text inside <paramref name="r"/>, wrapped at its width when <paramref name="wrap"/> is set.</summary>
+    public void Text(string text, Rectangle r, float size, UiAlign horizontal, UiAlign vertical, RColor c, bool wrap = true,
+        float lineSpacing = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || c.A == 0 || size <= 0) return;
+        var font = _fonts.Get(size);
+        float spacing = _fonts.Spacing(size);
+        BreakLines(text, font, size, spacing, wrap ? r.Width : float.MaxValue);
+        float lineHeight = size * 1.15f * lineSpacing;
+        float blockHeight = lineHeight * (_lines.Count - 1) + size;
+        float y = vertical switch
+        {
+            UiAlign.Start => r.Y,
+            UiAlign.End => r.Y + r.Height - blockHeight,
+            _ => r.Y + (r.Height - blockHeight) * 0.5f,
+        };
+        foreach (var line in _lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float x = horizontal switch
+            {
+                UiAlign.Start => r.X,
+                UiAlign.End => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) * 0.5f,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            y += lineHeight;
+        }
+    }
+
+    private void BreakLines(string text, Font font, float size, float spacing, float width)
+    {
+        _lines.Clear();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (width == float.MaxValue || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= width)
+            {
+                _lines.Add(paragraph);
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    _lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            _lines.Add(current);
+        }
+    }
+
+    /// <summary>Restricts drawing to <paramref name="r"/> intersected with the current clip.</summary>
+    public void PushClip(Rectangle r)
+    {
+        if (_clips.Count > 0) r = Intersect(_clips.Peek(), r);
+        _clips.Push(r);
+        Apply(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Apply(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>Drops any clip left open (a draw list that did not close what it opened).</summary>
+    public void ResetClips()
+    {
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private static void Apply(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
