@@ -93,6 +93,7 @@ public class Transform : Component
             _localPosition = _parent == null ? wp : _parent.InverseTransformPoint(wp);
             var ps = _parent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            OnLocalPositionWritten();
         }
         MarkDirty();
         bool parentActive = _parent == null || _parent.gameObject._activeInHierarchy;
@@ -103,11 +104,14 @@ public class Transform : Component
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     internal virtual void OnParentChanged() { }
+    /// <summary>Called after the local position was written from outside (rect transforms re-derive their
+    /// anchored position here).</summary>
+    internal virtual void OnLocalPositionWritten() { }
 
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalPositionWritten(); }
     }
 
     public Quaternion localRotation
@@ -135,6 +139,7 @@ public class Transform : Component
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
             MarkDirty();
+            OnLocalPositionWritten();
         }
     }
 
@@ -209,6 +214,7 @@ public class Transform : Component
         _localPosition = p;
         _localRotation = Quaternion.Normalize(r);
         MarkDirty();
+        OnLocalPositionWritten();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
@@ -299,5 +305,6 @@ public class Transform : Component
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
         else Engine.Current.ReplaceRoot(old, this);
         MarkDirty();
+        OnLocalPositionWritten();
     }
 }
