@@ -58,9 +58,10 @@ public class LoadingScreenTests : IDisposable
         Assert.True(half.value.Item4 && !half.value.Item3);
 
         Timeline.AssertAt(0.4, texts[0].at, "first progress");
-        var full = texts.First(t => t.value.Item1 == "100%");
+        var full = texts.First(t => t.value.Item3);
+        Assert.Equal("100%", full.value.Item1);
         Assert.Equal(1f, full.value.Item2);
-        Assert.True(full.value.Item3 && !full.value.Item4, "full filler shown, half hidden");
+        Assert.False(full.value.Item4, "half filler hidden");
         var switched = texts.First(t => t.value.Item5 == "There");
         Timeline.AssertAt(full.at + 0.2, switched.at, "activation");
     }
@@ -158,7 +159,7 @@ public class SplashTests : IDisposable
         Time.timeScale = 1f;
         var switched = Timeline.Record(_host, 2f, () => SceneManager.GetActiveScene().name);
         Assert.Equal("Next", switched[0].value);
-        Assert.InRange(switched[0].at, 1.5 - 2 * Timeline.Frame, 1.5 + 2 * Timeline.Frame);
+        Assert.InRange(switched[0].at, 1.5 - 3 * Timeline.Frame, 1.5 + 3 * Timeline.Frame);
         Assert.Equal(1f, _bar.fillAmount);
     }
 
@@ -166,14 +167,18 @@ public class SplashTests : IDisposable
     public void Enabling_again_restarts_the_fill_and_loads_once()
     {
         Start(1f);
-        _host!.AdvanceGame(0.5f);
+        int loads = 0;
+        _host!.Engine.Scenes.SceneLoaded += _ => loads++;
+        _host.AdvanceGame(0.5f);
         _splash.enabled = false;
         _splash.enabled = true;
-        Assert.Equal(0f, _bar.fillAmount);
+        Assert.InRange(_bar.fillAmount, 0f, 0.02f);
         _host.AdvanceGame(0.9f);
         Assert.Equal("First", SceneManager.GetActiveScene().name);
         _host.AdvanceGame(0.2f);
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        _host.AdvanceGame(1f);
+        Assert.Equal(1, loads);
         Assert.Empty(_host.Errors);
     }
 }

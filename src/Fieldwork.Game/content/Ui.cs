@@ -52,8 +52,8 @@ public static class Ui
     public static Image FillBar(RectTransform rect, Color color, float roundness = 0.5f)
     {
         var image = Image(rect, color, SpriteShape.Rounded, roundness);
-        image.type = global::Image.Type.Filled;
-        image.fillMethod = global::Image.FillMethod.Horizontal;
+        image.type = Fieldwork.Engine.Image.Type.Filled;
+        image.fillMethod = Fieldwork.Engine.Image.FillMethod.Horizontal;
         image.fillOrigin = 0;
         image.fillAmount = 0f;
         return image;

@@ -1,3 +1,5 @@
+// The class name is the one the scene content and the other screens refer to.
+#pragma warning disable CS8981
 using System.Collections;
 
 /// <summary>
