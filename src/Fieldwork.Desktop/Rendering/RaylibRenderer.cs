@@ -26,6 +26,12 @@ public interface IWorldPass
     void Draw(Engine.Engine engine, in RenderView view, bool transparent);
 }
 
+/// <summary>Window-space drawing right after one camera's 3D pass (world-space canvases seen by it).</summary>
+public interface ICameraOverlayPass
+{
+    void Draw(Engine.Engine engine, ECamera camera, UiPainter painter);
+}
+
 /// <summary>Screen-space drawing after every camera (the interface, overlays).</summary>
 public interface IScreenPass
 {
@@ -62,10 +68,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>World passes, drawn in list order.</summary>
     public List<IWorldPass> WorldPasses { get; } = new();
+    /// <summary>Passes drawn in window space after each camera, in list order.</summary>
+    public List<ICameraOverlayPass> CameraOverlays { get; } = new();
     /// <summary>Screen passes, drawn in list order after every camera (the UI pass is added by the host).</summary>
     public List<IScreenPass> ScreenPasses { get; } = new();
 
     public long FramesRendered { get; private set; }
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
+    /// <summary>Wall time spent issuing draw calls (up to EndDrawing) and up to the end of EndDrawing, summed
+    /// over all frames: the difference is buffer swap and waiting for the GL to finish.</summary>
+    public double SubmitSeconds { get; private set; }
+    public double PresentSeconds { get; private set; }
+    public double CollectSeconds { get; private set; }
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int LastDrawCount { get; private set; }
     public FontCache Fonts => _fonts ??= new FontCache();
@@ -84,21 +98,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _meshes ??= new MeshCache();
         _shader ??= new LitShader();
+        _frameClock.Restart();
         Raylib.BeginDrawing();
         try
         {
             _meshes.BeginFrame();
             Collect(engine);
+            CollectSeconds += _frameClock.Elapsed.TotalSeconds;
             if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
             int draws = 0;
-            foreach (var cam in _cameras) draws += DrawCamera(engine, cam);
+            foreach (var cam in _cameras)
+            {
+                draws += DrawCamera(engine, cam);
+                foreach (var pass in CameraOverlays)
+                {
+                    SafePass(() => pass.Draw(engine, cam, Painter));
+                    Painter.ResetClips();
+                }
+            }
             LastDrawCount = draws;
             DrawScreen(engine);
             CaptureRequested();
+            SubmitSeconds += _frameClock.Elapsed.TotalSeconds;
         }
         finally
         {
             Raylib.EndDrawing();
+            PresentSeconds += _frameClock.Elapsed.TotalSeconds;
             FramesRendered++;
         }
     }

@@ -40,6 +40,13 @@ public sealed class UiPainter
         Raylib.DrawRectangleRounded(r, roundness, 8, c);
     }
 
+    /// <summary>A rounded rectangle whose corner radius is <paramref name="roundness"/> (0..1) of half its shorter side.</summary>
+    public void RoundedFraction(Rectangle r, RColor c, float roundness)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 8, c);
+    }
+
     /// <summary>An ellipse filling the rectangle.</summary>
     public void Ellipse(Rectangle r, RColor c)
     {
@@ -54,7 +61,7 @@ public sealed class UiPainter
     /// usual numbering: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 90 0..3 = bottom-left,
     /// top-left, top-right, bottom-right corner; radial 180 and 360 0..3 = bottom, left, top, right.
     /// </summary>
-    public void Filled(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise)
+    public void Filled(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise, bool elliptical = false)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (c.A == 0 || amount <= 0f || r.Width <= 0 || r.Height <= 0) return;
@@ -75,12 +82,12 @@ public sealed class UiPainter
                 return;
             }
             default:
-                Radial(r, c, method, origin, amount, clockwise);
+                Radial(r, c, method, origin, amount, clockwise, elliptical);
                 return;
         }
     }
 
-    private void Radial(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise)
+    private void Radial(Rectangle r, RColor c, UiFill method, int origin, float amount, bool clockwise, bool elliptical)
     {
         // work in a y-up frame (angles counter-clockwise from +x), then flip to screen
         float x0 = r.X, x1 = r.X + r.Width, yTop = r.Y, yBottom = r.Y + r.Height;
@@ -104,7 +111,7 @@ public sealed class UiPainter
                 break;
             default:
                 pivot = new((x0 + x1) / 2, (yTop + yBottom) / 2);
-                start = origin switch { 0 => 270f, 1 => 180f, 2 => 90f, _ => 0f };
+                start = origin switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
                 sweep = 360f;
                 break;
         }
@@ -117,7 +124,8 @@ public sealed class UiPainter
         {
             float a = (start + total * i / steps) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
-            _fan[n++] = pivot + dir * RayToEdge(pivot, dir, x0, x1, yTop, yBottom);
+            float reach = elliptical ? RayToEllipse(pivot, dir, r) : RayToEdge(pivot, dir, x0, x1, yTop, yBottom);
+            _fan[n++] = pivot + dir * reach;
         }
         // Raylib's fans wind counter-clockwise on screen
         for (int i = 1; i + 1 < n; i++)
@@ -126,6 +134,20 @@ public sealed class UiPainter
             if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) < 0) Raylib.DrawTriangle(a, b, d, c);
             else Raylib.DrawTriangle(a, d, b, c);
         }
+    }
+
+    /// <summary>Distance from <paramref name="p"/> (inside or on the ellipse inscribed in <paramref name="r"/>) along
+    /// <paramref name="d"/> to that ellipse.</summary>
+    private static float RayToEllipse(Vector2 p, Vector2 d, Rectangle r)
+    {
+        float a = r.Width * 0.5f, b = r.Height * 0.5f;
+        if (a <= 0 || b <= 0) return 0f;
+        var o = new Vector2((p.X - r.X - a) / a, (p.Y - r.Y - b) / b);
+        var v = new Vector2(d.X / a, d.Y / b);
+        float qa = Vector2.Dot(v, v), qb = 2f * Vector2.Dot(o, v), qc = Vector2.Dot(o, o) - 1f;
+        float disc = qb * qb - 4f * qa * qc;
+        if (disc < 0 || qa <= 0) return 0f;
+        return MathF.Max(0f, (-qb + MathF.Sqrt(disc)) / (2f * qa));
     }
 
     private static float RayToEdge(Vector2 p, Vector2 d, float x0, float x1, float y0, float y1)
@@ -140,7 +162,7 @@ public sealed class UiPainter
 
     /// <summary>Text inside <paramref name="r"/>, wrapped at its width when <paramref name="wrap"/> is set.</summary>
     public void Text(string text, Rectangle r, float size, UiAlign horizontal, UiAlign vertical, RColor c, bool wrap = true,
-        float lineSpacing = 1f)
+        float lineSpacing = 1f, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || c.A == 0 || size <= 0) return;
         var font = _fonts.Get(size);
@@ -163,7 +185,10 @@ public sealed class UiPainter
                 UiAlign.End => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) * 0.5f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            Raylib.DrawTextEx(font, line, at, size, spacing, c);
+            // one regular face: bold is the same glyphs drawn again a pixel to the right
+            if (bold) Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Max(1f, size / 24f), 0), size, spacing, c);
             y += lineHeight;
         }
     }
@@ -193,6 +218,29 @@ public sealed class UiPainter
             _lines.Add(current);
         }
     }
+
+    /// <summary>
+    /// Turns what is drawn until <see cref="EndRotation"/> by <paramref name="degreesClockwise"/> about the centre of
+    /// <paramref name="r"/>; returns the rectangle to draw in (the same size, centred on the origin).
+    /// </summary>
+    public Rectangle BeginRotation(Rectangle r, float degreesClockwise)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+        // y grows downwards on the window, so a positive angle about +z turns clockwise on screen
+        Rlgl.Rotatef(degreesClockwise, 0f, 0f, 1f);
+        return new Rectangle(-r.Width * 0.5f, -r.Height * 0.5f, r.Width, r.Height);
+    }
+
+    public void EndRotation()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>The current clip rectangle, if any.</summary>
+    public Rectangle? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
     /// <summary>Restricts drawing to <paramref name="r"/> intersected with the current clip.</summary>
     public void PushClip(Rectangle r)

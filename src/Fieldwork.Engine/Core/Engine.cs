@@ -78,6 +78,9 @@ public sealed class Engine : IDisposable
     private int _deadObjects;
     private readonly List<Transform> _roots = new();
     private readonly List<EngineSystem> _systems = new();
+    // what the frame loop iterates: replaced (never changed in place) when a system is added, so a system
+    // created inside another system's hook does not break the pass
+    private EngineSystem[] _systemOrder = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, EngineSystem> _systemByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
@@ -102,7 +105,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (_current != this) return;
-        foreach (var s in _systems) { try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e, "system shutdown"); } }
+        foreach (var s in _systemOrder) { try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e, "system shutdown"); } }
         _current = null;
     }
 
@@ -115,6 +118,7 @@ public sealed class Engine : IDisposable
         _systemByType[typeof(T)] = sys;
         _systems.Add(sys);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemOrder = _systems.ToArray();
         return sys;
     }
 
@@ -277,7 +281,7 @@ public sealed class Engine : IDisposable
             Kill(go);
         }
         ProcessDestroyQueue();
-        foreach (var s in _systems) { try { s.SceneUnloaded(); } catch (Exception e) { Debug.LogException(e, "scene unload"); } }
+        foreach (var s in _systemOrder) { try { s.SceneUnloaded(); } catch (Exception e) { Debug.LogException(e, "scene unload"); } }
     }
 
     // ---- building ----
@@ -348,7 +352,7 @@ public sealed class Engine : IDisposable
         InputSource?.Poll(Input);
         Input.EndPoll();
         Lifecycle.RunPendingStarts();
-        foreach (var s in _systems) RunHook(s, static x => x.EarlyUpdate());
+        foreach (var s in _systemOrder) RunHook(s, static x => x.EarlyUpdate());
 
         // 2. fixed steps
         float fdt = Time.fixedDeltaTime;
@@ -362,7 +366,7 @@ public sealed class Engine : IDisposable
                 Time._inFixedStep = true;
                 Lifecycle.RunList(Lifecycle.FixedList);
                 Routines.ResumeStage(Coroutine.Wait.Fixed);
-                foreach (var s in _systems)
+                foreach (var s in _systemOrder)
                 {
                     try { s.FixedStep(fdt); }
                     catch (Exception e) { Debug.LogException(e, "fixed step"); }
@@ -373,7 +377,7 @@ public sealed class Engine : IDisposable
 
         // 3. update
         Lifecycle.RunList(Lifecycle.UpdateList);
-        foreach (var s in _systems) RunHook(s, static x => x.PostUpdate());
+        foreach (var s in _systemOrder) RunHook(s, static x => x.PostUpdate());
 
         // 4. routines, delayed calls, main-thread work
         Routines.ResumeFrameStage();
@@ -385,12 +389,12 @@ public sealed class Engine : IDisposable
         }
 
         // 5. tweens
-        foreach (var s in _systems) RunHook(s, static x => x.TweenUpdate());
+        foreach (var s in _systemOrder) RunHook(s, static x => x.TweenUpdate());
 
         // 6. late update, immediate-mode GUI
         Lifecycle.RunList(Lifecycle.LateList);
         Lifecycle.RunList(Lifecycle.GuiList);
-        foreach (var s in _systems) RunHook(s, static x => x.PreRender());
+        foreach (var s in _systemOrder) RunHook(s, static x => x.PreRender());
 
         // 7. render
         if (Renderer != null)
@@ -401,7 +405,7 @@ public sealed class Engine : IDisposable
 
         // 8. end of frame
         Routines.ResumeStage(Coroutine.Wait.EndOfFrame);
-        foreach (var s in _systems) RunHook(s, static x => x.EndOfFrame());
+        foreach (var s in _systemOrder) RunHook(s, static x => x.EndOfFrame());
         FireTimedDestroys();
         ProcessDestroyQueue();
         Scenes.EndOfFrame();

@@ -29,6 +29,7 @@ public static class WindowRun
     public sealed class Result
     {
         public long Frames;
+        public double SubmitSeconds, PresentSeconds, CollectSeconds;
         public double Seconds;
         public int ExitCode;
         public string? StopReason;
@@ -59,6 +60,9 @@ public static class WindowRun
                     result.ExitCode = window.Run(() => ++n >= frames, screenshot);
                     result.Frames = window.Frames;
                     result.Seconds = window.Seconds;
+                    result.SubmitSeconds = window.Renderer.SubmitSeconds;
+                    result.PresentSeconds = window.Renderer.PresentSeconds;
+                    result.CollectSeconds = window.Renderer.CollectSeconds;
                     result.StopReason = window.StopReason;
                 }
                 finally { window.Dispose(); }
