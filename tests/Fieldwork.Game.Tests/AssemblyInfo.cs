@@ -1,3 +1,3 @@
-// The engine keeps process-wide state (the current engine, Time, Input, the preferences store), so tests run
-// one at a time.
+// Game tests share process-wide state (static instances, the current engine, Time, Input, the preferences
+// store), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -12,6 +12,8 @@ internal static class WindowRunner
     {
         // scripted input is polled before the window's own devices
         engine.InputSource = input;
+        // sound only with a window; headless runs keep the silent backend
+        Fieldwork.Desktop.Audio.RaylibAudioBackend.Install();
         WindowHost host;
         try
         {

@@ -19,7 +19,7 @@ public sealed class WindowOptions
     public bool FullScreen { get; set; }
     /// <summary>Open the window without showing it (rendering and screenshots still work).</summary>
     public bool Hidden { get; set; }
-    /// <summary>Frame-rate cap; 0 leaves pacing to vsync.</summary>
+    /// <summary>Frame-rate cap; 0 leaves pacing to vsync. Application.targetFrameRate, when set, wins.</summary>
     public int TargetFps { get; set; }
     /// <summary>Send OnApplicationQuit to the scene once when the loop ends, for whatever reason it ended.</summary>
     public bool SendQuitOnExit { get; set; } = true;
@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
     private bool _focused = true;
     private bool _quitSent;
     private int _lastWidth, _lastHeight;
+    private int _appliedFps = int.MinValue;
 
     public RaylibRenderer Renderer { get; } = new();
     public RaylibInput Input { get; } = new();
@@ -61,6 +62,9 @@ public sealed class WindowHost : IDisposable
         _engine = engine;
         _options = options ?? new WindowOptions();
         Open();
+        var ui = new UiDrawListPass();
+        Renderer.ScreenPasses.Add(ui);
+        Renderer.CameraOverlays.Add(ui);
         engine.Renderer = Renderer;
         engine.Platform = Platform;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput
@@ -84,7 +88,6 @@ public sealed class WindowHost : IDisposable
         _open = true;
         // Escape belongs to the game (pause), not to closing the window
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         if (_options.FullScreen) SetFullScreen(true);
     }
 
@@ -106,6 +109,7 @@ public sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) { StopReason = "close"; break; }
             ApplyWindowRequests();
+            ApplyFrameRate();
             ReportSize();
             ReportFocus();
 
@@ -159,6 +163,15 @@ public sealed class WindowHost : IDisposable
             if (!full && w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()))
                 Raylib.SetWindowSize(w, h);
         }
+    }
+
+    /// <summary>The game's Application.targetFrameRate when it sets one, else the window option (0 = no cap).</summary>
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : Math.Max(0, _options.TargetFps);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

@@ -205,7 +205,8 @@ public sealed class VirtualInput : IInputSource
     public void PointerDown(int id, Vector2 pos) => _queue.Enqueue((10000 + id, s =>
     {
         _held[id] = pos;
-        if (id == 0) s.MouseButtons[0] = true;
+        if (id != 0) return;
+        s.MouseButtons[0] = true;
         s.MousePosition = pos;
     }));
 

@@ -21,7 +21,7 @@ public sealed class Sequence : Tween
     private readonly List<Entry> _entries = new();
     private double _lastStart;
     private double _position;            // play position rendered last, within the loop
-    private EngineObject[] _watched = Array.Empty<EngineObject>();
+    private readonly List<EngineObject> _watched = new(); // targets whose death ends the sequence
 
     internal Sequence() : base(Ease.Linear) { }
 
@@ -119,6 +119,8 @@ public sealed class Sequence : Tween
         }
         t._parent = this;
         t._playing = true;
+        if (t is Sequence inner) Collect(inner, _watched);
+        else if (t._targetObject != null && !_watched.Contains(t._targetObject)) _watched.Add(t._targetObject);
         return true;
     }
 
@@ -146,9 +148,9 @@ public sealed class Sequence : Tween
 
     internal override void Startup()
     {
-        var watched = new List<EngineObject>();
-        Collect(this, watched);
-        _watched = watched.ToArray();
+        // Targets set on nested tweens after they were added count too.
+        _watched.Clear();
+        Collect(this, _watched);
         _position = 0;
     }
 
@@ -166,7 +168,7 @@ public sealed class Sequence : Tween
     {
         if (_targetObject is not null && _targetObject._dead) return true;
         var w = _watched;
-        for (int i = 0; i < w.Length; i++)
+        for (int i = 0; i < w.Count; i++)
             if (w[i]._dead) return true;
         return false;
     }
@@ -189,7 +191,7 @@ public sealed class Sequence : Tween
         float t = _duration > 0f ? loopTime / _duration : 1f;
         bool backward = _loopType == LoopType.Yoyo && (loopIndex & 1) == 1;
         if (backward) t = 1f - t;
-        double to = _duration > 0f ? EaseCurves.Evaluate(_ease, t, _overshoot) * (double)_duration : (backward ? 0 : 0);
+        double to = _duration > 0f ? EaseCurves.Evaluate(_ease, t, _overshoot) * (double)_duration : 0;
         if (to < 0) to = 0;
         if (to > _duration) to = _duration;
 

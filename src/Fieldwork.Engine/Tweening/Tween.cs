@@ -82,7 +82,7 @@ public abstract class Tween
         }
     }
 
-    /// <summary>Takes the start values from the target. False when it cannot (the tween is then killed).</summary>
+    /// <summary>Takes the start values from the target. An exception here kills the tween (logged).</summary>
     internal abstract void Startup();
 
     /// <summary>Shows the state at <paramref name="loopTime"/> seconds into loop <paramref name="loopIndex"/>.</summary>

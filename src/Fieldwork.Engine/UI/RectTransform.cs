@@ -112,7 +112,10 @@ public class RectTransform : Transform
     public void ForceUpdateRectTransforms() => LayoutChanged();
 
     /// <summary>Size in canvas units.</summary>
-    public Vector2 Size()
+    public Vector2 Size() => float.IsNaN(_lastSize.X) ? ComputeSize() : _lastSize;
+
+    // the size is kept current by the change propagation below; this computes it from the parent chain
+    private Vector2 ComputeSize()
     {
         if (parent is not RectTransform p) return _sizeDelta;
         var ps = p.Size();
@@ -169,6 +172,8 @@ public class RectTransform : Transform
     internal override void OnLocalPositionWritten()
     {
         if (_syncing) return;
+        // a plain transform just turned into this one: its rect children now lie in a rectangle
+        if (float.IsNaN(_lastSize.X)) CheckSize(rectMoved: true);
         var off = AnchorOffset();
         var lp = localPosition;
         _anchoredPosition = new Vector2(lp.X - off.X, lp.Y - off.Y);
@@ -196,7 +201,7 @@ public class RectTransform : Transform
 
     private void CheckSize(bool rectMoved)
     {
-        var size = Size();
+        var size = ComputeSize();
         bool resized = size != _lastSize;
         _lastSize = size;
         if (resized || rectMoved)

@@ -71,9 +71,20 @@ public class Text : Graphic
     }
 
     /// <summary>The font size that fits the rectangle (best fit), or the set size.</summary>
+    private (string text, float w, float h, int min, int max, int size) _fit;
+
     internal int FittedSize(float width, float height)
     {
         if (!resizeTextForBestFit) return fontSize;
+        var f = _fit;
+        if (ReferenceEquals(f.text, _text) && f.w == width && f.h == height && f.min == resizeTextMinSize && f.max == resizeTextMaxSize) return f.size;
+        int fitted = ComputeFit(width, height);
+        _fit = (_text, width, height, resizeTextMinSize, resizeTextMaxSize, fitted);
+        return fitted;
+    }
+
+    private int ComputeFit(float width, float height)
+    {
         var plain = Plain;
         int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
         while (lo < hi)

@@ -6,6 +6,18 @@ namespace Fieldwork.Engine.Tests.Tweening;
 /// <summary>Runs routines for the tests.</summary>
 public class TweenRoutineHost : Behaviour { }
 
+/// <summary>Starts a tween from inside another system's hook, as a trigger or click handler would.</summary>
+public sealed class TweenStartingSystem : EngineSystem
+{
+    public Transform? Target;
+    protected internal override void EarlyUpdate()
+    {
+        if (Target == null) return;
+        Target.DOMoveX(1f, 0.5f);
+        Target = null;
+    }
+}
+
 public class TweenTests : IDisposable
 {
     private readonly EngineTestHost _host = new();
@@ -240,6 +252,47 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_ends_silently_when_a_nested_target_is_destroyed()
+    {
+        var log = Obj("log");
+        var other = Obj("other");
+        var calls = new List<string>();
+        var s = DOTween.Sequence()
+            .Append(other.DOMoveX(1f, 0.2f))
+            .Append(log.DOJump(new Vector3(0, 0, 3), 2f, 1, 0.5f).OnComplete(() => calls.Add("jump")))
+            .Join(log.DORotate(new Vector3(0, 90, 0), 0.5f))
+            .OnComplete(() => calls.Add("seq"));
+        _host.Step(20);
+        EngineObject.Destroy(log.gameObject);
+        Assert.False(s.IsActive());
+        _host.Step(60);
+        Assert.Empty(calls);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Generic_value_tweens_cover_float_int_vectors_and_colours()
+    {
+        float f = 0f; int i = 0; Vector2 v2 = Vector2.Zero; Vector3 v3 = Vector3.One; Color c = Color.black;
+        DOTween.To(() => f, x => f = x, 2f, 1f).SetEase(Ease.Linear);
+        DOTween.To(() => i, x => i = x, 100, 1f).SetEase(Ease.Linear);
+        DOTween.To(() => v2, x => v2 = x, new Vector2(4, -4), 1f).SetEase(Ease.Linear);
+        DOTween.To(() => v3, x => v3 = x, new Vector3(3), 1f).SetEase(Ease.Linear);
+        DOTween.To(() => c, x => c = x, Color.white, 1f).SetEase(Ease.Linear);
+        float virt = -1f;
+        DOTween.To(x => virt = x, 10f, 20f, 1f).SetEase(Ease.Linear);
+        _host.Step(15);
+        Assert.Equal(0.5f, f, 3);
+        Assert.Equal(25, i);
+        Assert.Equal(1f, v2.X, 3);
+        Assert.Equal(1.5f, v3.Y, 3);
+        Assert.Equal(0.25f, c.g, 3);
+        Assert.Equal(12.5f, virt, 3);
+        _host.Step(45);
+        Assert.Equal((2f, 100, new Vector2(4, -4), new Vector3(3), Color.white, 20f), (f, i, v2, v3, c, virt));
+    }
+
+    [Fact]
     public void Tweens_of_destroyed_scene_objects_end_at_a_scene_switch_and_kept_ones_go_on()
     {
         Transform? inScene = null;
@@ -274,6 +327,13 @@ public class TweenTests : IDisposable
         Near(new Vector3(0, 1, 1), two.position);
         _host.Step(15); // between the jumps: on the path
         Near(new Vector3(0, 0, 2), two.position);
+
+        var nested = Obj("nested");
+        bool landed = false;
+        DOTween.Sequence().AppendInterval(0.1f).Append(nested.DOJump(new Vector3(1, 0, 1), 3f, 1, 0.4f))
+            .AppendCallback(() => landed = nested.position == new Vector3(1, 0, 1));
+        _host.Step(31);
+        Assert.True(landed);
 
         var eased = Obj("eased");
         eased.DOJump(new Vector3(4, 0, 0), 1f, 1, 1f); // default OutQuad drives the whole path
@@ -360,6 +420,15 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void The_first_tween_of_a_run_may_be_made_inside_another_systems_hook()
+    {
+        var t = Obj();
+        _host.Engine.GetSystem<TweenStartingSystem>().Target = t;
+        _host.Step(31);
+        Assert.Equal(1f, t.position.X);
+    }
+
+    [Fact]
     public void The_tween_updated_later_wins_on_a_shared_property()
     {
         var t = Obj();
@@ -398,6 +467,42 @@ public class TweenTests : IDisposable
         Tween? none = null;
         none.Kill();
         Assert.False(none.IsActive());
+    }
+
+    [Fact]
+    public void Ui_fades_fills_colours_and_slider_values_reach_their_values()
+    {
+        var ui = new GameObject("ui", typeof(RectTransform));
+        var group = ui.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var image = new GameObject("img", typeof(RectTransform)).AddComponent<Image>();
+        var text = new GameObject("txt", typeof(RectTransform)).AddComponent<Text>();
+        var slider = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
+        var seen = new List<float>();
+        slider.onValueChanged.AddListener(v => seen.Add(v));
+
+        DOTween.Sequence().Append(group.DOFade(1f, 0.5f)).Join(image.DOFade(0f, 0.5f));
+        image.DOFillAmount(0.25f, 0.5f).SetEase(Ease.Linear);
+        text.DOColor(new Color(1, 0, 0, 1), 0.5f);
+        text.DOFade(0.5f, 0.5f);
+        slider.DOValue(1f, 0.5f);
+        _host.Step(30);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(0f, image.color.a);
+        Assert.Equal(0.25f, image.fillAmount);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), text.color);
+        Assert.Equal(1f, slider.value);
+        Assert.Equal(30, seen.Count);
+
+        // Closing: killing the tweens on the group also stops the sequence that fades it with the image.
+        var close = DOTween.Sequence().Append(group.DOFade(0f, 1f)).Join(image.DOFade(1f, 1f));
+        _host.Step(10);
+        Assert.Equal(1, group.DOKill());
+        Assert.Equal(0, image.DOKill());
+        Assert.False(close.IsActive());
+        float a = group.alpha;
+        _host.Step(10);
+        Assert.Equal(a, group.alpha);
     }
 
     [Fact]
