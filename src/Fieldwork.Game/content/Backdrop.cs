@@ -22,8 +22,9 @@ public static class Backdrop
             Ui.Image(band, Color.Lerp(SkyHorizon, SkyTop, (i + 0.5f) / bands));
         }
 
-        Ui.Image(Ui.Box("SunGlow", root, new Vector2(0.82f, 0.80f), Vector2.Zero, new Vector2(220, 220)),
-            new Color(1f, 0.93f, 0.62f, 0.35f), SpriteShape.Circle);
+        for (int i = 3; i >= 1; i--)
+            Ui.Image(Ui.Box("SunGlow" + i, root, new Vector2(0.82f, 0.80f), Vector2.Zero, new Vector2(130 + 40 * i, 130 + 40 * i)),
+                new Color(1f, 0.98f, 0.86f, 0.16f), SpriteShape.Circle);
         Ui.Image(Ui.Box("Sun", root, new Vector2(0.82f, 0.80f), Vector2.Zero, new Vector2(130, 130)),
             new Color(1f, 0.87f, 0.36f), SpriteShape.Circle);
 

@@ -22,7 +22,7 @@ public static class LoadingScreen
         var root = Ui.Canvas("Loading", sortingOrder: 100);
         root.SetActive(false);
         var cover = Ui.Stretch("Cover", root.transform);
-        Ui.Image(cover, new Color(0.16f, 0.29f, 0.12f, 0.97f)).raycastTarget = true;
+        Ui.Image(cover, new Color(0.16f, 0.29f, 0.12f)).raycastTarget = true;
         for (int i = 0; i < 6; i++)
         {
             var stripe = Ui.Rect("Row" + i, cover, new Vector2(0, i / 6f), new Vector2(1, i / 6f + 0.07f));

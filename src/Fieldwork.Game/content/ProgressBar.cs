@@ -34,7 +34,8 @@ public sealed class ProgressBar
 
         var sliderRect = Ui.Stretch("Marker", track);
         var handleArea = Ui.Stretch("HandleArea", sliderRect);
-        var handle = Ui.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y + 18, size.Y + 18));
+        // The slider stretches the handle over the track's height; the size adds to that.
+        var handle = Ui.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y + 18, 18));
         Ui.Image(handle, Backdrop.DeepGreen, SpriteShape.Circle);
         Ui.Image(Ui.Box("HandleFace", handle, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.Y + 6, size.Y + 6)),
             Backdrop.Cream, SpriteShape.Circle);

@@ -17,10 +17,9 @@ public static class SplashScene
         Ui.ShadowedLabel("Tagline", canvas.transform, top, new Vector2(0, -95), new Vector2(900, 50),
             "Farm  ·  Ranch  ·  Harvest", 34, Backdrop.Cream, FontStyle.Normal);
 
-        var root = new GameObject("Splash", typeof(RectTransform));
-        root.transform.SetParent(canvas.transform, false);
-        var screen = root.AddComponent<splash>();
-        var bar = ProgressBar.Create(root.transform, new Vector2(0.5f, 0.14f), new Vector2(700, 38));
+        var root = Ui.Stretch("Splash", canvas.transform);
+        var screen = root.gameObject.AddComponent<splash>();
+        var bar = ProgressBar.Create(root, new Vector2(0.5f, 0.14f), new Vector2(700, 38));
         screen.filler = bar.fill;
         screen.sliderFiller = bar.slider;
         screen.halfFiller = bar.filling;
