@@ -362,9 +362,15 @@ public class SceneHelpersTests : IDisposable
     {
         DataHandler.SetFloatPrefs(DataHandler.sounds, sound);
         DataHandler.SetFloatPrefs(DataHandler.music, music);
-        Assert.Equal(fx, Helpers().StartupEffectsVolume());
-        Assert.Equal(mus, Helpers().StartupMusicVolume());
-        Assert.Equal(menuFx, Helpers(SceneHelperSettings.Menu).StartupEffectsVolume());
-        Assert.Null(Helpers(SceneHelperSettings.SheepEvent).StartupMusicVolume());
+        AudioSource Source() => new GameObject("source").AddComponent<AudioSource>();
+        var (effects, tunes, menuEffects, sheepTunes) = (Source(), Source(), Source(), Source());
+        sheepTunes.volume = 0.7f;
+
+        Helpers().ApplyStartupVolumes(effects, tunes);
+        Helpers(SceneHelperSettings.Menu).ApplyStartupVolumes(menuEffects, null);
+        Helpers(SceneHelperSettings.SheepEvent).ApplyStartupVolumes(null, sheepTunes);
+
+        Assert.Equal((fx, mus, menuFx), (effects.volume, tunes.volume, menuEffects.volume));
+        Assert.Equal(0.7f, sheepTunes.volume); // that controller sets no volumes
     }
 }

@@ -95,7 +95,7 @@ public sealed class SceneHelpers
         if (rect != null) rect.anchoredPosition = new Vector2(originalPos.X, originalPos.Y - moveDistance);
 
         var seq = DOTween.Sequence();
-        if (group != null) seq.Join(Fade(group, 1f, duration));
+        if (group != null) seq.Join(group.DOFade(1f, duration));
         if (rect != null)
         {
             seq.Join(rect.DOAnchorPosY(originalPos.Y, duration));
@@ -116,7 +116,7 @@ public sealed class SceneHelpers
 
         StopGlide(rect, group);
         var seq = DOTween.Sequence();
-        seq.Append(Fade(group, 0f, duration));
+        seq.Append(group.DOFade(0f, duration));
         seq.Join(rect.DOAnchorPosY(originalPos.Y - moveDistance, duration));
         seq.OnComplete(() =>
         {
@@ -125,10 +125,6 @@ public sealed class SceneHelpers
         });
         _glides[rect] = seq;
     }
-
-    /// <summary>A tween of the group's alpha, targeted at the group so a kill on the group stops it.</summary>
-    private static Tweener<float> Fade(CanvasGroup group, float to, float seconds) =>
-        DOTween.To(() => group.alpha, a => group.alpha = a, to, seconds).SetTarget(group);
 
     private void StopGlide(RectTransform rect, CanvasGroup? group)
     {
@@ -150,7 +146,7 @@ public sealed class SceneHelpers
         child.localScale = Vector3.One;
         group.alpha = 0f;
 
-        Fade(group, 1f, 0.5f).SetEase(Ease.OutQuad)
+        group.DOFade(1f, 0.5f).SetEase(Ease.OutQuad)
             .OnComplete(() => child.DOScale(1.1f, 0.25f).SetLoops(2, LoopType.Yoyo));
         if (settings.DropInResultPanel)
         {
@@ -306,6 +302,13 @@ public sealed class SceneHelpers
             }
         }
         afterXp?.Invoke();
+    }
+
+    /// <summary>Sets the controller's sources to its start-up volumes (unset sources are skipped).</summary>
+    public void ApplyStartupVolumes(AudioSource? effects, AudioSource? music)
+    {
+        if (effects != null && StartupEffectsVolume() is { } fx) effects.volume = fx;
+        if (music != null && StartupMusicVolume() is { } mus) music.volume = mus;
     }
 
     /// <summary>Start-up volumes: effects at the controller's level and music at its level, each 0 while its
