@@ -10,22 +10,6 @@ public class HelperHost : Behaviour
     public SceneHelpers helpers = null!;
 }
 
-public sealed class StandInPedals : SceneHelpers.IPedals
-{
-    public bool gasPressed { get; set; }
-    public bool brakePressed { get; set; }
-}
-
-public sealed class StandInCar : SceneHelpers.IDrivenCar
-{
-    public bool canControl { get; set; } = true;
-    public bool engineRunning = true;
-    public Vector3 velocity = new(3, 0, 5), angularVelocity = new(0, 1, 0);
-    public void StartEngine() => engineRunning = true;
-    public void KillEngine() => engineRunning = false;
-    public void Halt() { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
-}
-
 public sealed class StandInXp : SceneHelpers.IXpSystem
 {
     public readonly List<(double at, string call)> Calls = new();
@@ -337,19 +321,32 @@ public class SceneHelpersTests : IDisposable
     public void Pedal_latches_and_stopping_the_car()
     {
         var h = Helpers();
-        var pedals = new StandInPedals { brakePressed = true };
-        h.vehmobileBtn = pedals;
-        h.ApplyRace();
-        Assert.True(pedals.gasPressed && !pedals.brakePressed);
-        h.ApplyBrake();
-        Assert.True(pedals.brakePressed && !pedals.gasPressed);
+        h.ApplyRace(); // no buttons set: logged, nothing else
+        Assert.Single(_host.Errors);
 
-        var car = new StandInCar();
+        VehicleButton Button(string name) => new GameObject(name).AddComponent<VehicleButton>();
+        var buttons = new GameObject("controls").AddComponent<MobileButtons>();
+        (buttons.gasButton, buttons.brakeButton) = (Button("gas"), Button("brake"));
+        buttons.brakeButton.pressed = true;
+        h.vehmobileBtn = buttons;
+        h.ApplyRace();
+        Assert.True(buttons.gasButton.pressed && !buttons.brakeButton.pressed);
+        h.ApplyBrake();
+        Assert.True(buttons.brakeButton.pressed && !buttons.gasButton.pressed);
+
+        var carObject = new GameObject("car");
+        var body = carObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var car = carObject.AddComponent<CarController>();
+        Assert.True(car.engineRunning);
+        body.velocity = new Vector3(3, 0, 5);
+        body.angularVelocity = new Vector3(0, 1, 0);
         h.drivenCar = car;
+
         h.StopCar(true);
         Assert.False(car.engineRunning || car.canControl);
-        Assert.Equal(Vector3.Zero, car.velocity);
-        Assert.Equal(Vector3.Zero, car.angularVelocity);
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(Vector3.Zero, body.angularVelocity);
         h.StopCar(false);
         Assert.True(car.engineRunning && car.canControl);
     }

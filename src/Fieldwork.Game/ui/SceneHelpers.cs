@@ -17,23 +17,6 @@ public sealed class SceneHelpers
         void ShowStarsImage();
     }
 
-    /// <summary>The on-screen pedals whose pressed flags the latch routines set.</summary>
-    public interface IPedals
-    {
-        bool gasPressed { get; set; }
-        bool brakePressed { get; set; }
-    }
-
-    /// <summary>The vehicle the player drives, as far as stopping and freeing it goes.</summary>
-    public interface IDrivenCar
-    {
-        bool canControl { get; set; }
-        void StartEngine();
-        void KillEngine();
-        /// <summary>Zeroes the body's linear and angular velocity.</summary>
-        void Halt();
-    }
-
     /// <summary>The XP system of this run, if one has started; tested for life before each use.</summary>
     public static IXpSystem? xpSystem;
 
@@ -45,8 +28,10 @@ public sealed class SceneHelpers
     public float incrementSpeed;
     public int totalCash;
     public Loading? loading;
-    public IPedals? vehmobileBtn;
-    public IDrivenCar? drivenCar;
+    /// <summary>The vehicle package's on-screen buttons whose gas and brake the latches hold down.</summary>
+    public MobileButtons? vehmobileBtn;
+    /// <summary>The car <see cref="StopCar"/> stops and frees.</summary>
+    public CarController? drivenCar;
     /// <summary>The controller's wallet labels refreshed by the count-up; unset entries are skipped.</summary>
     public Text?[] coinTexts = Array.Empty<Text?>();
 
@@ -237,21 +222,22 @@ public sealed class SceneHelpers
         }
     }
 
-    public void ApplyRace()
-    {
-        if (vehmobileBtn == null) { MissingPedals(); return; }
-        vehmobileBtn.brakePressed = false;
-        vehmobileBtn.gasPressed = true;
-    }
+    public void ApplyRace() => Latch(gas: true);
 
-    public void ApplyBrake()
-    {
-        if (vehmobileBtn == null) { MissingPedals(); return; }
-        vehmobileBtn.brakePressed = true;
-        vehmobileBtn.gasPressed = false;
-    }
+    public void ApplyBrake() => Latch(gas: false);
 
-    private void MissingPedals() => Debug.LogError($"{_owner.gameObject.name}: no vehicle buttons set; the pedal latch is skipped.");
+    private void Latch(bool gas)
+    {
+        var gasButton = vehmobileBtn != null ? vehmobileBtn.gasButton : null;
+        var brakeButton = vehmobileBtn != null ? vehmobileBtn.brakeButton : null;
+        if (gasButton == null || brakeButton == null)
+        {
+            Debug.LogError($"{_owner.gameObject.name}: the vehicle's gas and brake buttons are not set; the pedal latch is skipped.");
+            return;
+        }
+        brakeButton.pressed = !gas;
+        gasButton.pressed = gas;
+    }
 
     public void StopCar(bool isStop)
     {
@@ -264,7 +250,11 @@ public sealed class SceneHelpers
         {
             drivenCar.KillEngine();
             drivenCar.canControl = false;
-            drivenCar.Halt();
+            if (drivenCar.rigid != null)
+            {
+                drivenCar.rigid.velocity = Vector3.Zero;
+                drivenCar.rigid.angularVelocity = Vector3.Zero;
+            }
         }
         else
         {
