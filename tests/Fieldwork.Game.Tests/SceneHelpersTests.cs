@@ -163,6 +163,25 @@ public class SceneHelpersTests : IDisposable
     }
 
     [Fact]
+    public void Crop_challenge_result_panel_drops_in_from_above_in_real_time()
+    {
+        var h = Helpers(SceneHelperSettings.Challenge);
+        var panel = new GameObject("result", typeof(RectTransform));
+        panel.transform.position = new Vector3(640, 360, 0);
+        var content = new GameObject("content", typeof(RectTransform));
+        content.transform.SetParent(panel.transform, false);
+        panel.AddComponent<PanelData>();
+        Time.timeScale = 0f; // a paused game does not hold the drop back
+
+        h.PlayAnimPanel(panel.transform);
+        Assert.Equal(760f, content.transform.position.Y, 3);
+        _host.Advance(0.25f);
+        Assert.InRange(content.transform.position.Y, 361f, 759f);
+        _host.Advance(0.3f);
+        Assert.Equal(360f, content.transform.position.Y, 3);
+    }
+
+    [Fact]
     public void Glides_rise_into_place_and_drop_out_then_restore_the_resting_position()
     {
         var h = Helpers();
