@@ -65,6 +65,7 @@ public sealed class WindowHost : IDisposable
         var ui = new UiDrawListPass();
         Renderer.ScreenPasses.Add(ui);
         Renderer.CameraOverlays.Add(ui);
+        Renderer.WorldPasses.Add(new EffectsDraw());
         engine.Renderer = Renderer;
         engine.Platform = Platform;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput
@@ -157,6 +158,8 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             Screen.fullScreen = !IsFullScreen; // goes through the platform services like any request
 
+        ApplyVSync();
+
         if (Platform.TakePendingResolution(out int w, out int h, out bool full))
         {
             if (full != IsFullScreen) SetFullScreen(full);
@@ -172,6 +175,19 @@ public sealed class WindowHost : IDisposable
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    private int _appliedVSync = -1;
+
+    /// <summary>Follows the quality settings' vertical-sync count (0 off, anything else on).</summary>
+    private void ApplyVSync()
+    {
+        int wanted = QualitySettings.vSyncCount > 0 ? 1 : 0;
+        if (_appliedVSync == -1) _appliedVSync = _options.VSync ? 1 : 0;
+        if (wanted == _appliedVSync) return;
+        _appliedVSync = wanted;
+        if (wanted == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

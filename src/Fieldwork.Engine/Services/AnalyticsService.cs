@@ -5,7 +5,7 @@ namespace Fieldwork.Engine.Services;
 /// <summary>
 /// The simulated analytics service: every accepted event is kept in memory and appended as a JSON line to
 /// analytics.jsonl in the data dir. Names the service would reject (empty, longer than 40 characters, not a letter
-/// followed by letters, digits and "_", or a reserved prefix) are dropped with a warning.
+/// followed by letters, digits and "_") are dropped with a warning.
 /// </summary>
 public sealed partial class AnalyticsService
 {
@@ -19,8 +19,6 @@ public sealed partial class AnalyticsService
 
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,39}$")]
     private static partial Regex ValidName();
-
-    private static readonly string[] ReservedPrefixes = { "firebase_", "google_", "ga_" };
 
     /// <summary>Accepted events, oldest first (a copy).</summary>
     public IReadOnlyList<AnalyticsEvent> Events
@@ -93,6 +91,5 @@ public sealed partial class AnalyticsService
         JsonLines.Append(_services.Engine, FileName, line);
     }
 
-    private static bool IsValid(string name) =>
-        ValidName().IsMatch(name) && !ReservedPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal));
+    private static bool IsValid(string name) => ValidName().IsMatch(name);
 }

@@ -6,7 +6,7 @@ namespace Fieldwork.Engine.Services;
 /// <summary>
 /// The simulated attribution SDK. Its records (start-up and ad impressions) go to attribution.jsonl in the data
 /// dir and stay in memory for tests. Impressions reported before initialisation are held and written once it
-/// has run. The app key is never written anywhere.
+/// has run. The app key and the account id are configuration and are never written anywhere.
 /// </summary>
 public sealed partial class AttributionService
 {
@@ -53,7 +53,6 @@ public sealed partial class AttributionService
         Append(JsonLines.Write(w =>
         {
             w.WriteString("kind", "init");
-            w.WriteString("accountId", AccountId);
             w.WriteString("distinctId", DistinctId);
             w.WriteBoolean("debug", config.DebugMode);
             w.WriteBoolean("logEnabled", config.LogEnabled);

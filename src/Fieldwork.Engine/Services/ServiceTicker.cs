@@ -7,5 +7,7 @@ public sealed class ServiceTicker : EngineSystem
 
     protected internal override void TweenUpdate() => SimulatedServices.Existing?.Tick();
 
+    protected internal override void PreRender() => SimulatedServices.Existing?.PreRender();
+
     protected internal override void Shutdown() => SimulatedServices.Existing?.Shutdown();
 }

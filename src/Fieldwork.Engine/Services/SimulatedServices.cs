@@ -23,6 +23,7 @@ public sealed class SimulatedServices
     public PermissionsService Permissions { get; }
     public AndroidSettingsService Settings { get; }
     public OnlineCheckService OnlineCheck { get; }
+    public AdOverlay Overlay { get; }
     internal ServiceTimers Timers { get; } = new();
 
     private ServicesConfig? _config;
@@ -42,6 +43,7 @@ public sealed class SimulatedServices
         Permissions = new PermissionsService(this);
         Settings = new AndroidSettingsService(this);
         OnlineCheck = new OnlineCheckService(this);
+        Overlay = new AdOverlay(this);
     }
 
     /// <summary>The services of the running engine, created on first use.</summary>
@@ -83,7 +85,11 @@ public sealed class SimulatedServices
         Engine.ExceptionRecorded += Crashes.OnUncaughtException;
         // Systems are registered from the main thread and not while the frame runs the systems' hooks (the first
         // use may come from a worker, or from a UI click handler): the engine's main-thread queue is neither.
-        Engine.PostToMainThread(() => Engine.GetSystem<ServiceTicker>());
+        Engine.PostToMainThread(() =>
+        {
+            Engine.GetSystem<UISystem>(); // the ads overlay's canvas needs it
+            Engine.GetSystem<ServiceTicker>();
+        });
     }
 
     /// <summary>Shipped keys and behaviour settings (config/services.json), read once.</summary>
@@ -139,6 +145,9 @@ public sealed class SimulatedServices
         Permissions.Tick();
         OnlineCheck.Tick();
     }
+
+    /// <summary>Right before the frame is drawn: the ads on screen follow the services' state.</summary>
+    internal void PreRender() => Overlay.Sync();
 
     internal void Shutdown()
     {

@@ -26,14 +26,16 @@ public sealed class AttributionTests
         Assert.Equal(3, lines.Length);
         var init = JsonDocument.Parse(lines[0]).RootElement;
         Assert.Equal("init", init.GetProperty("kind").GetString());
-        Assert.Equal("00112233aabbccdd", init.GetProperty("accountId").GetString());
+        Assert.Equal("00112233aabbccdd", bed.S.Attribution.AccountId);
         Assert.True(init.GetProperty("debug").GetBoolean());
         var first = JsonDocument.Parse(lines[1]).RootElement;
         Assert.Equal(("p1", 3, 12.5, "USD"), (first.GetProperty("ad_id").GetString(), first.GetProperty("ad_type").GetInt32(),
             first.GetProperty("ecpm").GetDouble(), first.GetProperty("currency_type").GetString()));
         Assert.Equal(JsonValueKind.Null, first.GetProperty("ad_appid").ValueKind);
         Assert.Equal(new[] { "p1", "p2" }, bed.S.Attribution.Impressions.Select(i => i.AdId));
-        Assert.DoesNotContain(keys.AppKey, File.ReadAllText(Path.Combine(bed.DataDir, AttributionService.FileName)));
+        var written = File.ReadAllText(Path.Combine(bed.DataDir, AttributionService.FileName));
+        Assert.DoesNotContain(keys.AppKey, written);
+        Assert.DoesNotContain(keys.AccountId, written);
         Assert.DoesNotContain(keys.AppKey, bed.AllLogText());
     }
 

@@ -98,7 +98,7 @@ public sealed class BackendTests
         bed.S.Analytics.ThrowOnNextCall();
         Assert.Throws<InvalidOperationException>(() => Analytics.LogEvent("first"));
         Analytics.LogEvent("second");
-        foreach (var bad in new[] { "", new string('a', 41), "has space", "9starts_with_digit", "firebase_reserved" })
+        foreach (var bad in new[] { "", new string('a', 41), "has space", "9starts_with_digit", "hyphen-ated" })
             Analytics.LogEvent(bad);
         Assert.Equal(new[] { "second" }, bed.S.Analytics.EventNames);
         Assert.Single(bed.Lines(AnalyticsService.FileName));

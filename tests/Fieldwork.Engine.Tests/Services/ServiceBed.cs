@@ -60,10 +60,21 @@ internal sealed class ServiceBed : IDisposable
         if (remote != null) File.WriteAllText(Path.Combine(ConfigDir, "remote-config.json"), remote);
         _sink = e => { lock (Logs) Logs.Add(e); };
         Debug.AddSink(_sink);
-        Engine = new Engine { DataDir = DataDir, ConfigDir = ConfigDir };
+        Engine = new Engine { DataDir = DataDir, ConfigDir = ConfigDir, InputSource = Input };
     }
 
     public SimulatedServices S => SimulatedServices.Current;
+    public VirtualInput Input { get; } = new();
+
+    /// <summary>Presses and releases the pointer on the centre of an active UI element.</summary>
+    public void Click(string name)
+    {
+        var at = Fieldwork.Engine.Testing.HostHooks.UiCenter?.Invoke(name) ?? throw new InvalidOperationException($"no active UI element named {name}");
+        Input.PointerDown(0, at);
+        Step();
+        Input.PointerUp(0, at);
+        Step();
+    }
 
     public void Step(int frames = 1)
     {
