@@ -23,10 +23,10 @@ public class AchievementPoints : Behaviour
     {
         if (_loaded) return;
         _loaded = true;
-        currentPoints = Keys.GetInt(Keys.AchievementPoints);
-        cashRemainder = Keys.GetInt(Keys.CashRemainder);
-        currentspendPoints = Keys.GetInt(Keys.AchievementSpendPoints);
-        cashspendRemainder = Keys.GetInt(Keys.CashSpendRemainder);
+        currentPoints = DataHandler.GetIntPrefs(DataHandler.achievementPoints);
+        cashRemainder = DataHandler.GetIntPrefs(DataHandler.cashRemainder);
+        currentspendPoints = DataHandler.GetIntPrefs(DataHandler.achievementSpendPoints);
+        cashspendRemainder = DataHandler.GetIntPrefs(DataHandler.cashSpendRemainder);
     }
 
     public void EarnCash(int amount)
@@ -78,14 +78,14 @@ public class AchievementPoints : Behaviour
 
     private void SaveEarned()
     {
-        Keys.SetInt(Keys.AchievementPoints, currentPoints);
-        Keys.SetInt(Keys.CashRemainder, cashRemainder);
+        DataHandler.SetIntPrefs(DataHandler.achievementPoints, currentPoints);
+        DataHandler.SetIntPrefs(DataHandler.cashRemainder, cashRemainder);
     }
 
     private void SaveSpent()
     {
-        Keys.SetInt(Keys.AchievementSpendPoints, currentspendPoints);
-        Keys.SetInt(Keys.CashSpendRemainder, cashspendRemainder);
+        DataHandler.SetIntPrefs(DataHandler.achievementSpendPoints, currentspendPoints);
+        DataHandler.SetIntPrefs(DataHandler.cashSpendRemainder, cashspendRemainder);
     }
 
     private void SaveAll()
@@ -97,15 +97,4 @@ public class AchievementPoints : Behaviour
 
     protected override void OnApplicationQuit() => SaveAll();
     protected override void OnDestroy() => SaveAll();
-
-    // TODO(DataHandler): switch to the shared key table once it is on main.
-    private static class Keys
-    {
-        public const string AchievementPoints = "AchievementPoints";
-        public const string CashRemainder = "CashRemainder";
-        public const string AchievementSpendPoints = "AchievementSpendPoints";
-        public const string CashSpendRemainder = "CashSpendRemainder";
-        public static int GetInt(string key) => Prefs.GetInt(key);
-        public static void SetInt(string key, int value) { Prefs.SetInt(key, value); Prefs.Save(); }
-    }
 }

@@ -14,13 +14,13 @@ public class StoryProgressBar : Behaviour
     {
         string? key = modeNo switch
         {
-            0 => "level",
-            1 => "harvestLeve",
-            2 => "woolLevel",
-            3 => "raceLevel",
+            0 => DataHandler.level,
+            1 => DataHandler.harvestLeve,
+            2 => DataHandler.woolLevel,
+            3 => DataHandler.raceLevel,
             _ => null,
         };
-        if (key != null) completedLevels = Prefs.GetInt(key);
+        if (key != null) completedLevels = DataHandler.GetIntPrefs(key);
         if (progressBar != null) progressBar.fillAmount = (float)completedLevels / totalLevels;
         if (progressText != null)
             progressText.text = completedLevels.ToString(CultureInfo.InvariantCulture) + " / " + totalLevels.ToString(CultureInfo.InvariantCulture);
