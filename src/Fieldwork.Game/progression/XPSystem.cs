@@ -6,7 +6,7 @@ using System.Globalization;
 /// prestige that restarts the levels with a growing XP bonus, and a once-a-day login bonus. Lives across scene
 /// loads and owns the XP widget the scene controllers show in their win flows.
 /// </summary>
-public class XPSystem : Behaviour
+public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 {
     public static XPSystem? instance;
 
@@ -54,7 +54,18 @@ public class XPSystem : Behaviour
             return;
         }
         instance = this;
+        SceneHelpers.xpSystem = this;
         DontDestroyOnLoad(gameObject);
+    }
+
+    public void SetXpPanelVisible(bool visible)
+    {
+        if (xpPanel != null) xpPanel.SetActive(visible);
+    }
+
+    public void ShowStarsImage()
+    {
+        if (starsImg != null) starsImg.SetActive(true);
     }
 
     protected override void Start()
