@@ -3,7 +3,7 @@ public static class GameContent
 {
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register("Splash", () => new GameObject("Splash"));
-        engine.Scenes.Register("MainMenu", () => new GameObject("MainMenu"));
+        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }
