@@ -5,5 +5,6 @@ public static class GameContent
     {
         engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
     }
 }

@@ -521,10 +521,7 @@ public class GameManager : Behaviour
 
     public void ResetSteering()
     {
-        if (SelecPlayer == null) return;
-        SelecPlayer.steerInput = 0f;
-        foreach (var w in new[] { SelecPlayer.frontLeftWheel, SelecPlayer.frontRightWheel })
-            if (w?.wheelCollider != null) w.wheelCollider.transform.localRotation = Quaternion.Identity;
+        if (SelecPlayer != null) CarOps.CentreSteering(SelecPlayer);
     }
 
     public void StopCarEngineSound(bool isTrue)

@@ -208,7 +208,7 @@ public class levelHandler : Behaviour
         if (vehCamera != null) vehCamera.playerCar = car;
         GM.trafficComponent?.StartTraffic(car.transform);
         if (GM.swipeSteeringController != null) GM.swipeSteeringController.targetCar = car;
-        GM.helpers.drivenCar = new DrivenCar(car);
+        GM.helpers.drivenCar = car;
     }
 
     public void ControlSpeed(float speed)
@@ -229,19 +229,9 @@ public class levelHandler : Behaviour
 
     public void StopCar(bool isStop)
     {
-        if (Selected(nameof(StopCar)) is not { } car) return;
-        var driven = new DrivenCar(car);
-        if (isStop)
-        {
-            driven.KillEngine();
-            driven.canControl = false;
-            driven.Halt();
-        }
-        else
-        {
-            driven.canControl = true;
-            driven.StartEngine();
-        }
+        if (Selected(nameof(StopCar)) is not { } car || GM == null) return;
+        GM.helpers.drivenCar = car;
+        GM.helpers.StopCar(isStop);
     }
 
     public void StopCarforlevelTree(bool isStop)
@@ -256,7 +246,7 @@ public class levelHandler : Behaviour
         {
             car.KillEngine();
             car.canControl = false;
-            DrivenCar.HaltBody(car);
+            CarOps.HaltBody(car);
         }
         else car.StartEngine();
         // isStopAITractor halts and mutes the level's computer-driven tractor, which levels do not carry yet
@@ -338,13 +328,11 @@ public class levelHandler : Behaviour
         if (Selected(nameof(SetPlayerRotationAsReverse)) is not { } car) return;
         car.KillEngine();
         car.canControl = false;
-        DrivenCar.HaltBody(car);
+        CarOps.HaltBody(car);
         car.transform.SetPositionAndRotation(pos.position, pos.rotation);
         car.canControl = true;
         car.StartEngine();
-        car.steerInput = 0f;
-        foreach (var w in new[] { car.frontLeftWheel, car.frontRightWheel })
-            if (w?.wheelCollider != null) w.wheelCollider.transform.localRotation = Quaternion.Identity;
+        CarOps.CentreSteering(car);
     }
 
     public void PassResetPosObj(Transform posObj) => resetPos = posObj;
