@@ -210,7 +210,7 @@ public static class CampaignHudBuilder
         string[] names = { "Steering", "Joystick", "Tilt", "Swipe" };
         var plain = new GameObject[4];
         var selected = new GameObject[4];
-        var modeBar = Ui.Box("ControlModes", veh, new Vector2(1, 0.5f), new Vector2(-52, 60), new Vector2(78, 300));
+        var modeBar = Ui.Box("ControlModes", veh, new Vector2(1, 0.5f), new Vector2(-52, 110), new Vector2(78, 300));
         Ui.Image(modeBar, Panel, SpriteShape.Rounded, 0.3f);
         for (int i = 0; i < 4; i++)
         {

@@ -38,6 +38,7 @@ public class LevelFlow : Behaviour
         {
             hud.getInButton?.onClick.AddListener(GetIn);
             hud.buyButton?.onClick.AddListener(Buy);
+            hud.purchaseCloseButton?.onClick.AddListener(ClosedWithoutBuying);
             hud.challengeLaterButton?.onClick.AddListener(Later);
             hud.sheepLaterButton?.onClick.AddListener(Later);
         }
@@ -153,6 +154,20 @@ public class LevelFlow : Behaviour
         Advance();
     }
 
+    /// <summary>The purchase panel closed without a purchase: the car is freed and the stop offered again soon.</summary>
+    private void ClosedWithoutBuying()
+    {
+        if (handler == null || Current is not { kind: StageKind.BuyAnimals or StageKind.BuyLand }) return;
+        handler.StopCar(false);
+        StartCoroutine(OfferAgain(stage));
+    }
+
+    private IEnumerator OfferAgain(int index)
+    {
+        yield return new WaitForSeconds(3f);
+        if (stage == index && index < zones.Count) zones[index]?.SetActive(true);
+    }
+
     private void Later()
     {
         if (handler == null || Current is not { } s || s.kind is not (StageKind.ChallengeOffer or StageKind.SheepOffer)) return;
@@ -208,7 +223,9 @@ public static class LevelBuilder
         var walkCam = new GameObject("PlayerCamera");
         walkCam.transform.SetParent(t, false);
         walkCam.AddComponent<Camera>().fieldOfView = 60f;
-        walkCam.AddComponent<ThirdPersonCamera>();
+        var follow = walkCam.AddComponent<ThirdPersonCamera>();
+        follow.distance = 6f;
+        follow.height = 2.8f;
         walkCam.SetActive(false);
         handler.playerCamera = walkCam;
 
