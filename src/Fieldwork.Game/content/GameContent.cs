@@ -3,7 +3,14 @@ public static class GameContent
 {
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register("Splash", () => new GameObject("Splash"));
-        engine.Scenes.Register("MainMenu", () => new GameObject("MainMenu"));
+        engine.Scenes.Register(SplashScene.Name, () => { SplashScene.Build(); PersistentManagers.EnsureCreated(); });
+        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
+        engine.Scenes.Register("FeedTheSheeps", () => StandInScene.Build("FeedTheSheeps"));
+        engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
+        engine.Scenes.Register("DeliveryChallenge", () => StandInScene.Build("DeliveryChallenge"));
+        engine.Scenes.Register("HarvestMode", () => StandInScene.Build("HarvestMode"));
+        engine.Scenes.Register("Race", () => StandInScene.Build("Race"));
+        engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
     }
 }
