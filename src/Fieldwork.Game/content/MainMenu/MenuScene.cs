@@ -423,7 +423,7 @@ public static class MenuScene
         reward.xpIcon = gem.gameObject;
         reward.xpText = MenuUi.Label(MenuUi.Rect("XpText", xpRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, MenuUi.Ink);
 
-        var claim = MenuUi.Centered("ClaimButton", card, new Vector2(0, -250), new Vector2(440, 130));
+        var claim = MenuUi.Centered("ClaimRewardButton", card, new Vector2(0, -250), new Vector2(440, 130));
         Button? claimButton = null;
         claimButton = MenuUi.Button(claim, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, () => menu.ClaimReward(claimButton!),
             SpriteShape.Rounded, 0.4f, 10f);
