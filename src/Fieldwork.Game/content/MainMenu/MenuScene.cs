@@ -357,9 +357,9 @@ public static class MenuScene
             return slider;
         }
 
-        menu.soundSlider = VolumeRow("SoundRow", "Sound", 210, MenuUi.Barn);
+        menu.soundSlider = VolumeRow("SoundRow", "Sound", 175, MenuUi.Barn);
         menu.soundSlider.onValueChanged.AddPersistent(_ => menu.soundVolum());
-        menu.musicSlider = VolumeRow("MusicRow", "Music", 80, new Color(0.55f, 0.42f, 0.85f));
+        menu.musicSlider = VolumeRow("MusicRow", "Music", 50, new Color(0.55f, 0.42f, 0.85f));
         menu.musicSlider.onValueChanged.AddPersistent(_ => menu.musicVolum());
 
         var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
@@ -371,12 +371,12 @@ public static class MenuScene
         for (int i = 0; i < linkButtons.Length; i++)
         {
             var l = linkButtons[i];
-            var rect = MenuUi.Centered(l.name, card, new Vector2(-350 + 350 * i, -80), new Vector2(320, 110));
+            var rect = MenuUi.Centered(l.name, card, new Vector2(-350 + 350 * i, -105), new Vector2(320, 110));
             MenuUi.Button(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
             MenuUi.Label(MenuUi.Stretch("Label", rect), l.label, 38, MenuUi.Cream);
         }
 
-        var quit = MenuUi.Centered("QuitButton", card, new Vector2(0, -260), new Vector2(420, 110));
+        var quit = MenuUi.Centered("QuitButton", card, new Vector2(0, -275), new Vector2(420, 110));
         MenuUi.Button(quit, MenuUi.Barn, MenuUi.BarnDark, menu.Exit, SpriteShape.Rounded, 0.4f, 9f);
         MenuUi.Label(MenuUi.Stretch("Label", quit), "QUIT GAME", 42, MenuUi.Cream);
         return panel;
