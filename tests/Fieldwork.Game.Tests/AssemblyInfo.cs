@@ -1,2 +1,3 @@
-// Game tests share global singletons (static instances, the current engine), so they run one at a time.
+// Game tests share process-wide state (static instances, the current engine, Time, Input, the preferences
+// store), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

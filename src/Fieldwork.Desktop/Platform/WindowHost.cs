@@ -65,6 +65,7 @@ public sealed class WindowHost : IDisposable
         var ui = new UiDrawListPass();
         Renderer.ScreenPasses.Add(ui);
         Renderer.CameraOverlays.Add(ui);
+        Renderer.WorldPasses.Add(new EffectsDraw());
         engine.Renderer = Renderer;
         engine.Platform = Platform;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput

@@ -105,6 +105,12 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (_current != this) return;
+        // whatever the engine held is gone with it: static instances left over from it must not read as alive
+        foreach (var go in _objects)
+        {
+            go._dead = true;
+            foreach (var c in go._components) c._dead = true;
+        }
         foreach (var s in _systemOrder) { try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e, "system shutdown"); } }
         _current = null;
     }

@@ -68,7 +68,11 @@ internal sealed class Lifecycle
             if (now)
             {
                 foreach (var c in go._components.ToArray())
+                {
                     if (c is Behaviour b) Activate(b);
+                    // a callback that hid this object (or an ancestor) already propagated that; stop here
+                    if (go._activeInHierarchy != now) return;
+                }
             }
             else
             {
@@ -77,9 +81,13 @@ internal sealed class Lifecycle
                     if (c is Behaviour b) Deactivate(b);
             }
             foreach (var c in go._components) c.OnActiveChangedInternal(now);
+            if (go._activeInHierarchy != now) return;
         }
         foreach (var child in go.transform._children.ToArray())
+        {
+            if (go._activeInHierarchy != now) return;
             PropagateActive(child.gameObject, now);
+        }
     }
 
     public void Activate(Behaviour b)

@@ -106,7 +106,8 @@ public sealed class SceneRegistry
         if (op.progress < 0.9f)
         {
             op.FramesDone++;
-            op.progress = Math.Min(0.9f, 0.9f * op.FramesDone / Math.Max(1, AsyncLoadFrames));
+            int frames = Math.Max(1, AsyncLoadFrames);
+            op.progress = op.FramesDone >= frames ? 0.9f : 0.9f * op.FramesDone / frames;
             return;
         }
         if (!op.allowSceneActivation) return;

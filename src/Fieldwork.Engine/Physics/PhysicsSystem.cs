@@ -86,6 +86,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     public int StepCount => _stepCount;
 
+    /// <summary>The solver lets resting contacts overlap by this much; the terrain's simulation mesh is raised by
+    /// it so bodies come to rest on the sampled surface.</summary>
+    internal const float RestingOverlap = ContactData.Contact.AllowedPenetration;
+
     // ---- registration ----
 
     internal void Register(Collider c)
@@ -325,7 +329,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         var verts = new JVector[n * n];
         for (int z = 0; z < n; z++)
         for (int x = 0; x < n; x++)
-            verts[z * n + x] = WorldShape.J(f.GridPoint(x, z));
+            verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
         var idx = new int[(n - 1) * (n - 1) * 6];
         int k = 0;
         for (int z = 0; z < n - 1; z++)
@@ -416,7 +420,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     // ---- stepping ----
 
-    protected internal override void FixedStep(float dt)
+    protected internal override void FixedStep(float dt) => StepOnce(dt);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the fixed-step hook; benchmarks call it directly).</summary>
+    internal void StepOnce(float dt)
     {
         if (dt <= 0) return;
         _stepCount++;

@@ -5,13 +5,12 @@ namespace Fieldwork.Engine;
 /// <summary>
 /// A heightmap terrain at its object's position (not rotated or scaled). It draws through ordinary meshes: the
 /// surface in chunks of at most 64 × 64 quads and the grass blades in chunks of
-/// <see cref="TerrainData.DetailChunkCells"/> detail cells, each blade one triangle with vertex colours
-/// (wound both ways, so it shows from either side). A detail write re-meshes only the chunks it changed,
+/// <see cref="TerrainData.DetailChunkCells"/> detail cells, each blade one triangle with vertex colours (the
+/// host draws procedural meshes from both sides). A detail write re-meshes only the chunks it changed,
 /// before the frame is drawn.
 /// </summary>
 public sealed class Terrain : Behaviour
 {
-    private static readonly List<Terrain> Active = new();
     private TerrainData? _data;
     private GameObject? _surfaceRoot, _grassRoot;
     private MeshFilter?[] _grassChunks = Array.Empty<MeshFilter?>();
@@ -23,11 +22,13 @@ public sealed class Terrain : Behaviour
     public float detailObjectDensity = 1f;
     /// <summary>Most blades a cell of density d draws is min(d, this).</summary>
     public int maxBladesPerCell = 16;
+    /// <summary>Grass chunks farther than this from the main camera (metres, across the ground) are not drawn.</summary>
+    public float detailObjectDistance = 80f;
     public Color surfaceColor = new(0.36f, 0.52f, 0.24f);
     public Material? materialTemplate;
 
-    public static Terrain? activeTerrain => Active.Count > 0 ? Active[0] : null;
-    public static Terrain[] activeTerrains => Active.ToArray();
+    public static Terrain? activeTerrain => Engine.Current.GetSystem<TerrainSystem>().First;
+    public static Terrain[] activeTerrains => Engine.Current.GetSystem<TerrainSystem>().All;
 
     public TerrainData? terrainData
     {
@@ -64,7 +65,6 @@ public sealed class Terrain : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
         Hook();
         Engine.Current.GetSystem<TerrainSystem>().Add(this);
         _surfaceRoot?.SetActive(true);
@@ -75,7 +75,6 @@ public sealed class Terrain : Behaviour
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
         Engine.CurrentOrNull?.FindSystem<TerrainSystem>()?.Remove(this);
         if (_surfaceRoot != null && !_surfaceRoot._dead) _surfaceRoot.SetActive(false);
         if (_grassRoot != null && !_grassRoot._dead) _grassRoot.SetActive(false);
@@ -120,6 +119,30 @@ public sealed class Terrain : Behaviour
         }
         if (_grassRoot != null && _grassRoot.activeSelf != drawGrass) _grassRoot.SetActive(drawGrass);
         _data.TakeDirtyChunks(RebuildChunk);
+        CullChunks();
+    }
+
+    /// <summary>Shows only the grass chunks within <see cref="detailObjectDistance"/> of the main camera.</summary>
+    private void CullChunks()
+    {
+        if (_grassRoot == null || !drawGrass || _data == null) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var c = cam.transform.position;
+        var o = transform.position;
+        float chunk = _data.size.X / _data.detailResolution * TerrainData.DetailChunkCells;
+        float chunkZ = _data.size.Z / _data.detailResolution * TerrainData.DetailChunkCells;
+        float reach = detailObjectDistance + MathF.Max(chunk, chunkZ) * 0.71f;
+        for (int i = 0; i < _grassChunks.Length; i++)
+        {
+            var mf = _grassChunks[i];
+            if (mf == null) continue;
+            int cx = i % _builtChunksPerSide, cz = i / _builtChunksPerSide;
+            float dx = o.X + (cx + 0.5f) * chunk - c.X, dz = o.Z + (cz + 0.5f) * chunkZ - c.Z;
+            bool show = dx * dx + dz * dz <= reach * reach;
+            var go = mf.gameObject;
+            if (go.activeSelf != show) go.SetActive(show);
+        }
     }
 
     // ---- surface ----
@@ -245,6 +268,8 @@ internal sealed class TerrainSystem : EngineSystem
     private readonly List<Terrain> _terrains = new();
     public void Add(Terrain t) { if (!_terrains.Contains(t)) _terrains.Add(t); }
     public void Remove(Terrain t) => _terrains.Remove(t);
+    public Terrain? First => _terrains.Count > 0 ? _terrains[0] : null;
+    public Terrain[] All => _terrains.ToArray();
 
     protected internal override void PreRender()
     {
@@ -283,7 +308,7 @@ internal static class GrassMesher
         var verts = new Vector3[count * 3];
         var norms = new Vector3[count * 3];
         var cols = new Color[count * 3];
-        var tris = new int[count * 6];
+        var tris = new int[count * 3];
         var size = data.size;
         float cellX = size.X / res, cellZ = size.Z / res;
         int b = 0;
@@ -320,9 +345,8 @@ internal static class GrassMesher
                     var root = new Color(tip.r * 0.55f, tip.g * 0.55f, tip.b * 0.55f, 1f);
                     cols[vi] = cols[vi + 1] = root;
                     cols[vi + 2] = tip;
-                    int ti = b * 6;
-                    tris[ti] = vi; tris[ti + 1] = vi + 1; tris[ti + 2] = vi + 2;
-                    tris[ti + 3] = vi; tris[ti + 4] = vi + 2; tris[ti + 5] = vi + 1;
+                    int ti = b * 3;
+                    tris[ti] = vi; tris[ti + 1] = vi + 2; tris[ti + 2] = vi + 1;
                 }
             }
         }

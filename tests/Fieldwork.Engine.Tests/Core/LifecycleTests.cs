@@ -143,3 +143,31 @@ public class LifecycleTests : IDisposable
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public class SelfHidingTests : IDisposable
+{
+    private readonly EngineTestHost _host = new();
+    public SelfHidingTests() => Probe.Journal.Clear();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class HideSelfOnEnable : Behaviour
+    {
+        protected override void OnEnable() => gameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void An_object_that_hides_itself_while_being_shown_leaves_its_children_inactive()
+    {
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        parent.AddComponent<HideSelfOnEnable>();
+        var child = new GameObject("child");
+        child.transform.SetParent(parent.transform);
+        var probe = child.AddComponent<Probe>();
+        parent.SetActive(true);
+        Assert.False(parent.activeSelf);
+        Assert.False(child.activeInHierarchy);
+        _host.Step();
+        Assert.DoesNotContain(Probe.Journal, j => j == "p.OnEnable");
+    }
+}

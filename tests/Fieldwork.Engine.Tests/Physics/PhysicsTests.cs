@@ -52,7 +52,9 @@ public class PhysicsTests
     {
         using var host = new EngineTestHost();
         var terrain = MakeTerrain(HillData(), new Vector3(-32, -2, -32));
-        var box = Box("crate", new Vector3(3.3f, 8, 4.1f), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+        // dropped over the flat bottom of a valley, so the resting face lies on the surface rather than
+        // bridging a slope whose curvature alone would put its middle a centimetre off
+        var box = Box("crate", new Vector3(-21.5f, 8, -3.4f), new Vector3(0.4f, 0.4f, 0.4f), body: true);
         box.GetComponent<Rigidbody>()!.mass = 5;
         host.Advance(4f);
         var rb = box.GetComponent<Rigidbody>()!;

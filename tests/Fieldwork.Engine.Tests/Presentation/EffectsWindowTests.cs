@@ -70,7 +70,7 @@ public class EffectsWindowTests
     public void Particles_lines_and_an_animated_machine_show_in_the_window()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"fieldwork-effects-{Guid.NewGuid():N}.png");
-        var result = WindowRun.Run(BuildScene, 20, shot, configure: w => w.Renderer.WorldPasses.Add(new EffectsDraw()));
+        var result = WindowRun.Run(BuildScene, 20, shot);
         Assert.True(File.Exists(shot), "no screenshot written");
         WindowRun.Keep(shot, "effects.png");
         var (width, height, rgba) = WindowRun.ReadPng(shot);

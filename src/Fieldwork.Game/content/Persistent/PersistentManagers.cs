@@ -97,8 +97,6 @@ public static class PersistentManagers
 
         xp.xpTickSound = Sound(go, "xp tick");
         xp.levelUpSound = Sound(go, "level up");
-
-        SceneHelpers.xpSystem = new XpLink(xp);
     }
 
     private static AudioSource Sound(GameObject owner, string clip)
@@ -109,33 +107,6 @@ public static class PersistentManagers
         source.playOnAwake = false;
         source.clip = ClipLibrary.Get(clip);
         return source;
-    }
-
-    /// <summary>What the scene controllers' routines need of the XP system.</summary>
-    private sealed class XpLink : SceneHelpers.IXpSystem
-    {
-        private readonly XPSystem _xp;
-        public XpLink(XPSystem xp) => _xp = xp;
-
-        public void SetXpPanelVisible(bool visible)
-        {
-            if (_xp.IsAlive() && _xp.xpPanel != null) _xp.xpPanel.SetActive(visible);
-        }
-
-        public void GamePlayPosition()
-        {
-            if (_xp.IsAlive()) _xp.GamePlayPosition();
-        }
-
-        public void AddXP(int xp)
-        {
-            if (_xp.IsAlive()) _xp.AddXP(xp);
-        }
-
-        public void ShowStarsImage()
-        {
-            if (_xp.IsAlive() && _xp.starsImg != null) _xp.starsImg.SetActive(true);
-        }
     }
 }
 

@@ -1,0 +1,30 @@
+/// <summary>The first scene: title over the countryside and a bar that fills before the main menu loads.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    public const float FillSeconds = 3f;
+
+    public static void Build()
+    {
+        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraGo.AddComponent<Camera>().backgroundColor = Backdrop.SkyHorizon;
+
+        var canvas = Ui.Canvas("SplashCanvas");
+        Backdrop.Farmland(canvas.transform);
+
+        var top = new Vector2(0.5f, 0.66f);
+        Ui.ShadowedLabel("Title", canvas.transform, top, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Backdrop.Cream);
+        Ui.ShadowedLabel("Tagline", canvas.transform, top, new Vector2(0, -95), new Vector2(900, 50),
+            "Farm  ·  Ranch  ·  Harvest", 34, Backdrop.Cream, FontStyle.Normal);
+
+        var root = Ui.Stretch("Splash", canvas.transform);
+        var screen = root.gameObject.AddComponent<splash>();
+        var bar = ProgressBar.Create(root, new Vector2(0.5f, 0.14f), new Vector2(700, 38));
+        screen.filler = bar.fill;
+        screen.sliderFiller = bar.slider;
+        screen.halfFiller = bar.filling;
+        screen.fullFiller = bar.full;
+        screen.timeTofill = FillSeconds;
+        screen.sceneName = MainMenuScene.Name;
+    }
+}

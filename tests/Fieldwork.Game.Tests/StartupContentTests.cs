@@ -1,0 +1,56 @@
+using Fieldwork.Desktop;
+using Fieldwork.Engine.Testing;
+
+namespace Fieldwork.Game.Tests;
+
+using Engine = Fieldwork.Engine.Engine;
+
+public class StartupContentTests
+{
+    [Fact]
+    public void The_game_starts_on_the_splash_whose_bar_fills_and_hands_over_to_the_menu()
+    {
+        using var host = new EngineTestHost(GameContent.RegisterScenes);
+        Assert.Equal(0, host.Engine.Scenes.IndexOf("Splash"));
+        host.Engine.Start();
+        var screen = EngineObject.FindObjectOfType<splash>()!;
+        Assert.Equal("MainMenu", screen.sceneName);
+        Assert.True(screen.timeTofill > 0);
+
+        host.AdvanceGame(screen.timeTofill / 2);
+        Assert.InRange(screen.filler!.fillAmount, 0.45f, 0.55f);
+        Assert.Equal(screen.filler.fillAmount, screen.sliderFiller!.value);
+        Assert.True(screen.halfFiller!.activeInHierarchy);
+        Assert.False(screen.fullFiller!.activeInHierarchy);
+
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "MainMenu", screen.timeTofill));
+        var loading = EngineObject.FindObjectOfType<Loading>(includeInactive: true);
+        Assert.NotNull(loading);
+        Assert.False(loading!.gameObject.activeSelf);
+        Assert.NotNull(loading.filler);
+        Assert.NotNull(loading.slider);
+        Assert.NotNull(loading.loadingText);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_headless_script_reaches_the_menu_from_a_fresh_data_dir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fieldwork-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var script = Path.Combine(dir, "start.txt");
+            File.WriteAllText(script, "expect scene Splash\nwaitfor scene MainMenu 10\nexpect inactive Loading\n");
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script },
+                stdout, stderr);
+            Assert.True(code == 0, stderr.ToString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
+        }
+    }
+}
