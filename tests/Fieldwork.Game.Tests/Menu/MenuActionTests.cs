@@ -179,6 +179,18 @@ public sealed class MenuRewardTests : MenuFixture
         Assert.Equal((start + 500).ToString(), Menu.coinText!.text);
         Assert.Equal(1, AchievementManager.Instance!.GetAchievement(AchievementType.WatchAds)!.current);
     }
+
+    [Fact]
+    public void Asking_for_coins_before_a_video_is_ready_says_so_and_pays_nothing()
+    {
+        int start = Prefs.GetInt("coins");
+        Host.Click("GetCoinsButton");
+        var notice = MaxAdsManager.instance!.NoVideo!;
+        Assert.True(notice.activeInHierarchy);
+        Host.AdvanceGame(3f);
+        Assert.False(notice.activeSelf);
+        Assert.Equal(start, Prefs.GetInt("coins"));
+    }
 }
 
 public sealed class MenuTabTests : MenuFixture
