@@ -5,6 +5,7 @@ public static class GameContent
     {
         engine.Scenes.Register(SplashScene.Name, () => { SplashScene.Build(); PersistentManagers.EnsureCreated(); });
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Register("Gameplay", () => StandInScene.Build("Gameplay"));
         // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
         engine.Scenes.Register("FeedTheSheeps", () => StandInScene.Build("FeedTheSheeps"));
         engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
