@@ -192,10 +192,17 @@ public sealed class ScriptDriver
             {
                 string name = w[2];
                 double timeout = w.Length > 3 ? F(w[3]) : 10;
-                if (w[1] == "scene")
-                    WaitUntil(() => SceneManager.GetActiveScene().name == name, timeout, $"scene {name} did not load in {timeout} s");
-                else
-                    WaitUntil(() => ObjectLookup.Find(name, includeInactive: false) != null, timeout, $"object {name} did not appear in {timeout} s");
+                Func<bool> met = w[1] == "scene"
+                    ? () => SceneManager.GetActiveScene().name == name
+                    : () => ObjectLookup.Find(name, includeInactive: false) != null;
+                // once it holds, let one frame run so what just appeared has started before the next command
+                int seenAt = -1;
+                WaitUntil(() =>
+                {
+                    if (!met()) { seenAt = -1; return false; }
+                    if (seenAt < 0) seenAt = Time.frameCount;
+                    return Time.frameCount > seenAt;
+                }, timeout, w[1] == "scene" ? $"scene {name} did not load in {timeout} s" : $"object {name} did not appear in {timeout} s");
                 return true;
             }
             case "click":
