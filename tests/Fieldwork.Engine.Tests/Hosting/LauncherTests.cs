@@ -70,6 +70,22 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_script_cut_short_by_a_frame_limit_fails_at_the_first_line_that_did_not_run()
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--frames", "10", "--script",
+            Script("wait 1\nexpect scene Elsewhere\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("script line 2: the run ended before this line ran", err);
+
+        var waiting = Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("waitfor object Nothing 60\n"));
+        Assert.Equal(1, waiting.code);
+        Assert.Contains("script line 1: the run ended before this check held", waiting.stderr);
+
+        // a trailing wait that is cut short leaves no check unrun
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene Splash\nwait 5\n")).code);
+    }
+
+    [Fact]
     public void Dump_prefs_prints_saved_keys_with_types_as_json()
     {
         Prefs.Open(_dir);
