@@ -32,6 +32,7 @@ public class LauncherTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--seconds")]
     [InlineData("--frames", "x")]
+    [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
