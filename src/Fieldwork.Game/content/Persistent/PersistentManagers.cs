@@ -78,7 +78,8 @@ public static class PersistentManagers
         xp.xpText = MenuUi.Label(MenuUi.Stretch("XpText", track), "0 / 1000", 30, MenuUi.Cream);
         xp.xpPanel = panel.gameObject;
 
-        var stars = MenuUi.Box("StarsImage", root, new Vector2(0, 1), new Vector2(660, -80), new Vector2(180, 80));
+        // beside the bar, moving with the widget
+        var stars = MenuUi.Box("StarsImage", panel, new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(180, 80));
         for (int i = 0; i < 3; i++)
             MenuUi.Label(MenuUi.Box("Star", stars, new Vector2(0.5f, 0.5f), new Vector2(-56 + 56 * i, i == 1 ? 10 : 0), new Vector2(60, 60)),
                 "★", i == 1 ? 64 : 52, MenuUi.Gold);
@@ -97,6 +98,15 @@ public static class PersistentManagers
 
         xp.xpTickSound = Sound(go, "xp tick");
         xp.levelUpSound = Sound(go, "level up");
+
+        // "up" is the menu's corner, "down" the gameplay spot at the bottom middle, clear of the gameplay HUD's
+        // wallet and objective box at the top
+        var moves = new AnimatorController();
+        moves.AddState("up", 0.5f);
+        moves.AddState("down", 0.5f);
+        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = new Vector3(630f, -880f, 0f) });
+        xp.xpObject = canvas.AddComponent<Animator>();
+        xp.xpObject.runtimeAnimatorController = moves;
     }
 
     private static AudioSource Sound(GameObject owner, string clip)
