@@ -30,7 +30,7 @@ public sealed class BackendStartupTests : IDisposable
 
         _bed.Services.Messaging.DeliverToken("secret-device-token");
         _bed.Services.Messaging.DeliverMessage(new RemoteMessage { From = "farm", MessageId = "m1", NotificationTitle = "Hay" });
-        Assert.True(_bed.Host.RunUntil(() => _bed.LogCount("Notification Received") >= 2, 5f));
+        Assert.True(_bed.WaitFor(() => _bed.LogCount("Notification Received") >= 2));
         Assert.Equal(2, _bed.LogCount("Token Received"));
         Assert.Equal(0, _bed.LogCount("secret-device-token"));
         Assert.True(_bed.Host.HasLog("Hay"));

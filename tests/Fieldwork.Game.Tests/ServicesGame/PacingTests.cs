@@ -75,7 +75,7 @@ public sealed class PacingTests : IDisposable
         {
             _bed.SetRemote(new { Hide_Ads = true });
             var remote = _bed.Add<RemoteConfigManager>("Remote");
-            Assert.True(_bed.Host.RunUntil(() => remote.Hide_Ads, 10f));
+            Assert.True(_bed.WaitFor(() => remote.Hide_Ads));
         }
         var repeated = _bed.Add<RepeatedAds>("Repeated");
         repeated.istimerinc = !idle;

@@ -28,7 +28,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         _bed.Host.AdvanceGame(1.9f);
         Assert.Equal(0, _bed.Services.RemoteConfig.FetchesRequested);
-        Assert.True(_bed.Host.RunUntil(() => _bed.Host.HasLog("Here_3"), 10f));
+        Assert.True(_bed.WaitFor(() => _bed.Host.HasLog("Here_3")));
         Assert.Equal(45f, _timer.AdsTimer);
         Assert.Equal(45f, holder.ads_interval);
         Assert.True(RemoteConfigManager.HideBannerSecond);
@@ -52,7 +52,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         _bed.Services.Offline = false;
         holder.StartRemoteConfig();
-        Assert.True(_bed.Host.RunUntil(() => RemoteConfigManager.HideAds, 10f));
+        Assert.True(_bed.WaitFor(() => RemoteConfigManager.HideAds));
     }
 
     [Theory]
@@ -64,7 +64,7 @@ public sealed class RemoteConfigTests : IDisposable
         if (status is { } s) _bed.Services.Backend.AnswerNextCheck(s);
         else _bed.Services.Backend.CancelNextCheck();
         holder.StartRemoteConfig();
-        Assert.True(_bed.Host.RunUntil(() => _bed.Host.Errors.Any(), 5f));
+        Assert.True(_bed.WaitFor(() => _bed.Host.Errors.Any()));
         Assert.Contains(_bed.Host.Errors, e => e.Message == "Could not resolve all Firebase dependencies: " + named);
         _bed.Host.Step(10);
         Assert.Equal(0, _bed.Services.RemoteConfig.FetchesRequested);
@@ -75,13 +75,13 @@ public sealed class RemoteConfigTests : IDisposable
     {
         _bed.SetRemote(new { Hide_MREC = true, Min_Ads_Inteval = 20 });
         var holder = _bed.Add<RemoteConfigManager>("Remote");
-        Assert.True(_bed.Host.RunUntil(() => RemoteConfigManager.HideMrec, 10f));
+        Assert.True(_bed.WaitFor(() => RemoteConfigManager.HideMrec));
 
         _bed.SetRemote(new { Min_Ads_Inteval = 99 });
         _bed.Services.RemoteConfig.FailNextFetch();
         int before = _bed.LogCount("Here_3");
         holder.StartRemoteConfig();
-        Assert.True(_bed.Host.RunUntil(() => _bed.LogCount("Here_3") > before, 10f));
+        Assert.True(_bed.WaitFor(() => _bed.LogCount("Here_3") > before));
         Assert.True(RemoteConfigManager.HideMrec);
         Assert.Equal(20f, _timer.AdsTimer);
         Assert.True(_bed.Host.HasLog("Remote Config fetch failed", LogLevel.Warning));
@@ -93,14 +93,14 @@ public sealed class RemoteConfigTests : IDisposable
     {
         _bed.SetRemote(new { Hide_Ads = true });
         var first = _bed.Add<RemoteConfigManager>("Scene1");
-        Assert.True(_bed.Host.RunUntil(() => RemoteConfigManager.HideAds, 10f));
+        Assert.True(_bed.WaitFor(() => RemoteConfigManager.HideAds));
         EngineObject.DestroyImmediate(first.gameObject);
         Assert.True(RemoteConfigManager.HideAds);
 
         var second = _bed.Add<RemoteConfigManager>("Scene2");
         Assert.Same(second, RemoteConfigManager.instance);
         Assert.False(RemoteConfigManager.HideAds);
-        Assert.True(_bed.Host.RunUntil(() => RemoteConfigManager.HideAds, 10f));
+        Assert.True(_bed.WaitFor(() => RemoteConfigManager.HideAds));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class RemoteConfigTests : IDisposable
         _bed.SetRemote(new { Min_Ads_Inteval = 45, Forced_Ads_Interval = 70, Hide_Appopen = true });
         var backend = _bed.Add<FirebaseManager>("Backend");
         _bed.RunStartup(() => backend.Startup);
-        Assert.True(_bed.Host.RunUntil(() => _bed.Host.HasLog("Remote data loaded and ready for use."), 10f));
+        Assert.True(_bed.WaitFor(() => _bed.Host.HasLog("Remote data loaded and ready for use.")));
         Assert.Equal(0f, _timer.AdsTimer);
         Assert.Equal(70f, backend.Inter_Break);
         Assert.True(backend.hideAppOpen);
@@ -118,11 +118,11 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.True(_bed.Host.HasLog("Fetching data..."));
 
         var holder = _bed.Add<RemoteConfigManager>("Remote");
-        Assert.True(_bed.Host.RunUntil(() => _timer.AdsTimer == 45f, 10f));
+        Assert.True(_bed.WaitFor(() => _timer.AdsTimer == 45f));
 
         _bed.Services.RemoteConfig.FailNextFetch();
         backend.FetchDataAsync();
-        Assert.True(_bed.Host.RunUntil(() => _bed.Host.Errors.Any(), 10f));
+        Assert.True(_bed.WaitFor(() => _bed.Host.Errors.Any()));
         Assert.Contains(_bed.Host.Errors, e => e.Message == "FetchComplete was unsuccessful\nLastFetchStatus: Failure");
         Assert.Equal(45f, _timer.AdsTimer);
     }

@@ -82,6 +82,20 @@ public sealed class ServiceTestBed : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Steps one frame at a time, giving worker threads real time between frames, until the condition
+    /// holds (answers that hop through a worker thread land a few frames later).</summary>
+    public bool WaitFor(Func<bool> condition, double realSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public int LogCount(string text)
     {
         lock (Host.Logs) return Host.Logs.Count(l => l.Message.Contains(text, StringComparison.Ordinal));
