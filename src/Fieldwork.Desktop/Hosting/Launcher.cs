@@ -132,6 +132,7 @@ public static class Launcher
                 : WindowRunner.Run(engine, options, input, script);
 
             engine.SendApplicationQuit();
+            script?.RunEnded();
             if (script is { Failed: true })
             {
                 stderr.WriteLine(script.FailureMessage);

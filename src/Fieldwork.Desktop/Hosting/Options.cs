@@ -41,7 +41,7 @@ public sealed class Options
                 case "--seconds":
                 {
                     var v = Value();
-                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
+                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                         error = "--seconds needs a number of seconds";
                     else o.Seconds = s;
                     break;

@@ -162,6 +162,16 @@ public sealed class ScriptDriver
         if (_pc >= _lines.Count && _waitingFor == null && _pendingFrames.Count == 0) Finished = true;
     }
 
+    /// <summary>Called when the run stops. A script cut short (by --seconds, --frames, the game quitting or the
+    /// window closing) while a waitfor was pending or lines were still to run has not passed.</summary>
+    public void RunEnded()
+    {
+        if (Finished) return;
+        if (_waitingFor != null && _waitFailure != null) Fail(_lines[_pc - 1], "the run ended before this check held");
+        else if (_pc < _lines.Count) Fail(_lines[_pc], "the run ended before this line ran");
+        Finished = true;
+    }
+
     private void Fail(Line line, string why)
     {
         Failed = true;
@@ -192,10 +202,17 @@ public sealed class ScriptDriver
             {
                 string name = w[2];
                 double timeout = w.Length > 3 ? F(w[3]) : 10;
-                if (w[1] == "scene")
-                    WaitUntil(() => SceneManager.GetActiveScene().name == name, timeout, $"scene {name} did not load in {timeout} s");
-                else
-                    WaitUntil(() => ObjectLookup.Find(name, includeInactive: false) != null, timeout, $"object {name} did not appear in {timeout} s");
+                Func<bool> met = w[1] == "scene"
+                    ? () => SceneManager.GetActiveScene().name == name
+                    : () => ObjectLookup.Find(name, includeInactive: false) != null;
+                // once it holds, let one frame run so what just appeared has started before the next command
+                int seenAt = -1;
+                WaitUntil(() =>
+                {
+                    if (!met()) { seenAt = -1; return false; }
+                    if (seenAt < 0) seenAt = Time.frameCount;
+                    return Time.frameCount > seenAt;
+                }, timeout, w[1] == "scene" ? $"scene {name} did not load in {timeout} s" : $"object {name} did not appear in {timeout} s");
                 return true;
             }
             case "click":
@@ -224,14 +241,16 @@ public sealed class ScriptDriver
                 bool released = false;
                 WaitUntil(() =>
                 {
-                    if (released) return true;
+                    // the final move and the release share the pointer, so they are polled on two frames: go on
+                    // only once the release has reached the game
+                    if (released) return _input.Idle;
                     double t = seconds <= 0 ? 1 : (Time.realtimeSinceStartupAsDouble - start) / seconds;
                     if (t >= 1)
                     {
                         _input.PointerMove(0, b);
                         _input.PointerUp(0, b);
                         released = true;
-                        return false; // one more frame so the release is seen
+                        return false;
                     }
                     _input.PointerMove(0, Vector2.Lerp(a, b, (float)t));
                     return false;

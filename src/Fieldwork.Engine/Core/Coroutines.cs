@@ -86,7 +86,7 @@ public sealed class Coroutine : YieldInstruction
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Debug.LogError($"{SafeName()}: routine failed: {e}");
+                engine.LogCallbackError(Owner, "routine", e);
                 Stop();
                 return;
             }
@@ -99,12 +99,6 @@ public sealed class Coroutine : YieldInstruction
             }
             if (SetWait(top.Current, engine)) return;
         }
-    }
-
-    private string SafeName()
-    {
-        try { return Owner.IsAlive() ? Owner.name : "(destroyed)"; }
-        catch { return "(detached)"; }
     }
 
     /// <summary>Interprets a yielded value; true when the routine must wait.</summary>
@@ -150,7 +144,7 @@ public sealed class Coroutine : YieldInstruction
     }
 
     /// <summary>True when the step-4 wait of this routine is over.</summary>
-    internal bool ReadyInFrameStage()
+    internal bool ReadyInFrameStage(Engine engine)
     {
         if (Time.frameCount <= YieldFrame) return false;
         switch (WaitKind)
@@ -160,7 +154,7 @@ public sealed class Coroutine : YieldInstruction
             case Wait.Realtime: return Time.realtimeSinceStartupAsDouble >= Deadline - 1e-9;
             case Wait.Custom:
                 try { return !Custom!.keepWaiting; }
-                catch (Exception e) { Debug.LogError($"{SafeName()}: wait condition failed: {e}"); Stop(); return false; }
+                catch (Exception e) { engine.LogCallbackError(Owner, "wait condition", e); Stop(); return false; }
             case Wait.Routine: return Awaited!.IsDone;
             default: return false;
         }
@@ -201,7 +195,7 @@ internal sealed class RoutineScheduler
             var c = _running[i];
             if (c.IsDone) continue;
             if (c.WaitKind is Coroutine.Wait.EndOfFrame or Coroutine.Wait.Fixed) continue;
-            if (c.ReadyInFrameStage()) c.Advance(_engine);
+            if (c.ReadyInFrameStage(_engine)) c.Advance(_engine);
         }
         Compact();
     }

@@ -92,8 +92,9 @@ internal sealed class Lifecycle
 
     public void Activate(Behaviour b)
     {
-        if (b._dead) return;
         var go = b.gameObject;
+        // a sibling's Awake/OnEnable may have hidden or destroyed the object part-way through its components
+        if (b._dead || go._dead || !go._activeInHierarchy) return;
         if (!b._awoken)
         {
             b._awoken = true;

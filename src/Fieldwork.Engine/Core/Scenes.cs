@@ -36,7 +36,8 @@ public sealed class SceneRegistry
     private readonly List<(string name, Action build)> _scenes = new();
     private Scene _active = new("", -1);
     private int _pendingIndex = -1;
-    private AsyncOperation? _async;
+    // background loads run one at a time in request order; a later one starts once the one before it activated
+    private readonly Queue<AsyncOperation> _async = new();
 
     /// <summary>Frames a background load takes to reach 0.9.</summary>
     public int AsyncLoadFrames { get; set; } = 6;
@@ -88,8 +89,9 @@ public sealed class SceneRegistry
             Debug.LogError($"Scene {index} is not in the build");
             return null;
         }
-        _async = new AsyncOperation(index);
-        return _async;
+        var op = new AsyncOperation(index);
+        _async.Enqueue(op);
+        return op;
     }
 
     internal void EndOfFrame()
@@ -101,8 +103,7 @@ public sealed class SceneRegistry
             LoadNow(i);
             return;
         }
-        var op = _async;
-        if (op == null) return;
+        if (!_async.TryPeek(out var op)) return;
         if (op.progress < 0.9f)
         {
             op.FramesDone++;
@@ -111,7 +112,7 @@ public sealed class SceneRegistry
             return;
         }
         if (!op.allowSceneActivation) return;
-        _async = null;
+        _async.Dequeue();
         LoadNow(op.BuildIndex);
         op.progress = 1f;
         op.isDone = true;

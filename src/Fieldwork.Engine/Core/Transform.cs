@@ -305,6 +305,8 @@ public class Transform : Component
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
         else Engine.Current.ReplaceRoot(old, this);
         MarkDirty();
+        // this transform starts dirty, so MarkDirty stopped here; the adopted children may still be clean
+        foreach (var c in _children) c.MarkDirty();
         OnLocalPositionWritten();
     }
 }

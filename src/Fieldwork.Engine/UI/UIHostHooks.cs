@@ -20,7 +20,10 @@ internal static class UIHostHooks
     {
         var e = Engine.CurrentOrNull;
         if (e == null) return null;
-        var rt = e.GetSystem<UISystem>().FindUIElement(nameOrPath);
+        var ui = e.GetSystem<UISystem>();
+        // a scene built this frame has not been laid out yet; size its canvases before measuring
+        ui.UpdateCanvases();
+        var rt = ui.FindUIElement(nameOrPath);
         return rt == null ? null : UISystem.ScreenCenterOf(rt);
     }
 

@@ -3,7 +3,15 @@ public static class GameContent
 {
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
-        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(SplashScene.Name, () => { SplashScene.Build(); PersistentManagers.EnsureCreated(); });
+        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
+        // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
+        engine.Scenes.Register("FeedTheSheeps", () => StandInScene.Build("FeedTheSheeps"));
+        engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
+        engine.Scenes.Register("DeliveryChallenge", () => StandInScene.Build("DeliveryChallenge"));
+        engine.Scenes.Register("HarvestMode", () => StandInScene.Build("HarvestMode"));
+        engine.Scenes.Register("Race", () => StandInScene.Build("Race"));
+        engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
     }
 }

@@ -25,6 +25,6 @@ public static class SplashScene
         screen.halfFiller = bar.filling;
         screen.fullFiller = bar.full;
         screen.timeTofill = FillSeconds;
-        screen.sceneName = MainMenuScene.Name;
+        screen.sceneName = MenuScene.Name;
     }
 }

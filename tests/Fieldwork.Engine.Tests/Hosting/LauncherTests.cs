@@ -32,6 +32,7 @@ public class LauncherTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--seconds")]
     [InlineData("--frames", "x")]
+    [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
@@ -67,6 +68,22 @@ public class LauncherTests : IDisposable
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("waitfor object Nothing 0.5\n"));
         Assert.Equal(1, code);
         Assert.Contains("script line 1: object Nothing did not appear", err);
+    }
+
+    [Fact]
+    public void A_script_cut_short_by_a_frame_limit_fails_at_the_first_line_that_did_not_run()
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--frames", "10", "--script",
+            Script("wait 1\nexpect scene Elsewhere\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("script line 2: the run ended before this line ran", err);
+
+        var waiting = Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("waitfor object Nothing 60\n"));
+        Assert.Equal(1, waiting.code);
+        Assert.Contains("script line 1: the run ended before this check held", waiting.stderr);
+
+        // a trailing wait that is cut short leaves no check unrun
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene Splash\nwait 5\n")).code);
     }
 
     [Fact]

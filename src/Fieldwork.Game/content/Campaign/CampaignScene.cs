@@ -1,0 +1,49 @@
+/// <summary>
+/// The campaign scene: the farm, its light and sounds, the campaign controller with its HUD and panels, the
+/// achievement holders, the loading screen and the level list. The controller builds the stored level.
+/// </summary>
+public static class CampaignScene
+{
+    public const string Name = "Gameplay";
+
+    /// <summary>The scene's loading list: 0 menu, 1 this scene, 2 sheep event, 3 a challenge, 4 harvest mode.</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name, "FeedTheSheeps", "CropChallenge", "HarvestMode" };
+
+    public static void Build()
+    {
+        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
+        RenderSettings.fogStartDistance = 120f;
+        RenderSettings.fogEndDistance = 420f;
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        light.color = new Color(1f, 0.97f, 0.90f);
+
+        var env = Props.Farm();
+
+        var gmGo = new GameObject("GameManager");
+        var gm = gmGo.AddComponent<GameManager>();
+        gm.env = env;
+        gm.soundSource = gmGo.AddComponent<AudioSource>();
+        gm.soundSource.playOnAwake = false;
+        gm.musicSource = gmGo.AddComponent<AudioSource>();
+        gm.musicSource.loop = true;
+        gm.bgSounds.Add(ClipLibrary.Get("bg_farm_music"));
+        gm.bgSounds.Add(ClipLibrary.Get("bg_evening_theme"));
+        gm.musicSource.clip = gm.bgSounds[0];
+        gm.musicSource.playOnAwake = true;
+
+        var achievementsGo = new GameObject("Achievements");
+        var points = achievementsGo.AddComponent<AchievementPoints>();
+        achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
+
+        CampaignHudBuilder.Build(gm);
+        gm.loading = LoadingScreen.Create(LoadingList);
+        gm.levels = LevelTemplates.Levels();
+    }
+}

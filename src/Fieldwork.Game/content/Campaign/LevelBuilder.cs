@@ -1,0 +1,444 @@
+using System.Collections;
+
+/// <summary>
+/// Runs a built level's steps in order: shows the zone of the current step, types its objective and, when the
+/// player arrives, calls the level script's steps for it and moves on. Zones call <see cref="Arrive"/>.
+/// </summary>
+public class LevelFlow : Behaviour
+{
+    public levelHandler? handler;
+    public LevelSpec? spec;
+    public List<GameObject?> zones = new();
+    public List<List<GameObject>> loads = new();
+    public CarController? tractor;
+    public GameObject? animals;
+    public GameObject? paddockFence;
+    public int stage = -1;
+    private bool _nearTractor;
+
+    private GameManager? GM => handler?.gameManger;
+
+    public Stage? Current => spec != null && stage >= 0 && stage < spec.stages.Length ? spec.stages[stage] : null;
+
+    /// <summary>Hides the controls until the cutscene ends, loads the objectives and binds the HUD buttons.</summary>
+    public void Prepare()
+    {
+        if (handler == null || spec == null || GM == null) return;
+        handler.DisableControlsforCutscene(false);
+        handler.EnableDisbleVehicleControls(false);
+        var typer = GM.objectivePanel?.GetComponent<TextTyper>();
+        if (typer != null)
+        {
+            typer.strings = spec.objectives;
+            typer.voiceOvers = spec.objectives.Select((_, i) => (AudioClip?)ClipLibrary.Get($"vo_{name}_{i}")).ToArray();
+        }
+        GM.levelrewardValue = spec.reward;
+        var hud = CampaignHud.current;
+        if (hud != null)
+        {
+            hud.getInButton?.onClick.AddListener(GetIn);
+            hud.buyButton?.onClick.AddListener(Buy);
+            hud.purchaseCloseButton?.onClick.AddListener(ClosedWithoutBuying);
+            hud.challengeLaterButton?.onClick.AddListener(Later);
+            hud.sheepLaterButton?.onClick.AddListener(Later);
+        }
+        var camera = handler.playerCamera?.GetComponent<ThirdPersonCamera>();
+        var character = handler.Character;
+        if (camera != null && character != null)
+        {
+            camera.target = character.transform;
+            camera.transform.position = character.transform.position - character.transform.forward * 4f + new Vector3(0, 2.2f, 0);
+            camera.transform.rotation = Quaternion.Euler(15f, character.transform.rotation.eulerAngles.Y, 0f);
+            var walker = character.GetComponent<ThirdPersonController>();
+            if (walker != null) walker.cameraTransform = camera.transform;
+        }
+    }
+
+    /// <summary>After the cutscene (or instead of it): walking, and the first step.</summary>
+    public void Intro()
+    {
+        if (handler == null || stage >= 0) return;
+        handler.DisableControlsforCutscene(true);
+        handler.EnableDisbleControls(true);
+        Begin(0);
+    }
+
+    private void Begin(int index)
+    {
+        if (spec == null || handler == null) return;
+        for (int i = 0; i < zones.Count; i++) zones[i]?.SetActive(i == index);
+        stage = index;
+        if (index >= spec.stages.Length) return;
+        handler.Objective(spec.stages[index].objective);
+    }
+
+    private void Advance() => Begin(stage + 1);
+
+    /// <summary>Called by the zone of step <paramref name="index"/> when the player enters it.</summary>
+    public void Arrive(int index)
+    {
+        if (index != stage || handler == null || GM == null || Current is not { } s) return;
+        switch (s.kind)
+        {
+            case StageKind.GetIn:
+                _nearTractor = true;
+                GM.getInBtn?.SetActive(true);
+                return;
+            case StageKind.DriveTo:
+                Advance();
+                return;
+            case StageKind.Hitch:
+                HitchTrolley();
+                Advance();
+                return;
+            case StageKind.Collect:
+                return; // the loads report one by one
+            case StageKind.BuyAnimals:
+            case StageKind.BuyLand:
+                handler.StopCar(true);
+                if (CampaignHud.current is { } hud)
+                {
+                    if (hud.purchaseTitle != null) hud.purchaseTitle.text = s.kind == StageKind.BuyAnimals ? "Buy animals" : "Buy the plot";
+                    if (hud.purchasePrice != null) hud.purchasePrice.text = s.kind == StageKind.BuyAnimals ? "3000 coins" : "15000 coins";
+                }
+                if (GM.purchasePanel != null) GM.OpenPanelGlide(GM.purchasePanel);
+                return;
+            case StageKind.ChallengeOffer:
+                handler.StopCar(true);
+                handler.EnableLoading();
+                return;
+            case StageKind.SheepOffer:
+                handler.StopCar(true);
+                handler.EnableLoadingToPlaySheepherding();
+                return;
+            case StageKind.Win:
+                handler.StopCar(true);
+                handler.GameWin();
+                return;
+        }
+    }
+
+    /// <summary>The get-in zone's exit.</summary>
+    public void LeaveTractor()
+    {
+        _nearTractor = false;
+        GM?.getInBtn?.SetActive(false);
+    }
+
+    private void GetIn()
+    {
+        if (!_nearTractor || handler == null || Current?.kind != StageKind.GetIn) return;
+        _nearTractor = false;
+        GM?.getInBtn?.SetActive(false);
+        handler.EnableDisbleControls(false);
+        handler.GetSelectedPlayer(0);
+        Advance();
+    }
+
+    private void Buy()
+    {
+        if (handler == null || GM == null || Current is not { } s) return;
+        if (s.kind == StageKind.BuyAnimals)
+        {
+            handler.PurchaseAnimalPanel();
+            animals?.SetActive(true);
+        }
+        else if (s.kind == StageKind.BuyLand)
+        {
+            handler.SelectLand();
+            paddockFence?.SetActive(true);
+            if (GM.purchasePanel != null) GM.ClosePanelGlide(GM.purchasePanel);
+        }
+        else return;
+        handler.StopCar(false);
+        Advance();
+    }
+
+    /// <summary>The purchase panel closed without a purchase: the car is freed and the stop offered again soon.</summary>
+    private void ClosedWithoutBuying()
+    {
+        if (handler == null || Current is not { kind: StageKind.BuyAnimals or StageKind.BuyLand }) return;
+        handler.StopCar(false);
+        StartCoroutine(OfferAgain(stage));
+    }
+
+    private IEnumerator OfferAgain(int index)
+    {
+        yield return new WaitForSeconds(3f);
+        if (stage == index && index < zones.Count) zones[index]?.SetActive(true);
+    }
+
+    private void Later()
+    {
+        if (handler == null || Current is not { } s || s.kind is not (StageKind.ChallengeOffer or StageKind.SheepOffer)) return;
+        handler.StopCar(false);
+        Advance();
+    }
+
+    /// <summary>One load collected; the last one opens the next step.</summary>
+    public void Collected(GameObject load)
+    {
+        if (handler == null || Current?.kind != StageKind.Collect) return;
+        load.SetActive(false);
+        handler.SalageCollection(zones.Count > stage + 1 && zones[stage + 1] != null ? zones[stage + 1]! : load);
+        if (handler.trollyItems != null && handler.count >= handler.trollyItems.salage.Count) Advance();
+    }
+
+    private void HitchTrolley()
+    {
+        var trolley = handler?.trolly;
+        if (trolley == null || tractor == null) return;
+        trolley.transform.SetParent(tractor.transform, false);
+        trolley.transform.localPosition = new Vector3(0, -0.9f, -4.1f);
+        trolley.transform.localRotation = Quaternion.Identity;
+    }
+}
+
+/// <summary>Builds a level template from its <see cref="LevelSpec"/>: characters, cameras, the tractor, the
+/// step zones, the start cutscene, the pond that fails the level and the level's props.</summary>
+public static class LevelBuilder
+{
+    public static GameObject Build(int index, LevelSpec spec)
+    {
+        var root = new GameObject("Level" + index);
+        root.SetActive(false);
+        var t = root.transform;
+        var handler = root.AddComponent<levelHandler>();
+        var flow = root.AddComponent<LevelFlow>();
+        flow.name = "level" + index;
+        flow.handler = handler;
+        flow.spec = spec;
+
+        // the two farmers (level 0 has the first, later levels the second)
+        var stick = CampaignHud.current?.walkStick;
+        var farmerStart = spec.tractorAt + Quat.Euler(0, spec.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        for (int i = 0; i < 2; i++)
+        {
+            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, spec.tractorYaw, i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f), stick);
+            farmer.SetActive(false);
+            handler.player.Add(farmer);
+        }
+
+        // cameras: walking, driving and the cutscene's
+        var walkCam = new GameObject("PlayerCamera");
+        walkCam.transform.SetParent(t, false);
+        walkCam.AddComponent<Camera>().fieldOfView = 60f;
+        var follow = walkCam.AddComponent<ThirdPersonCamera>();
+        follow.distance = 6f;
+        follow.height = 2.8f;
+        walkCam.SetActive(false);
+        handler.playerCamera = walkCam;
+
+        var vehRig = new GameObject("VehicleCamera");
+        vehRig.transform.SetParent(t, false);
+        var vehCamGo = new GameObject("Camera");
+        vehCamGo.transform.SetParent(vehRig.transform, false);
+        handler.vehCam = vehCamGo.AddComponent<Camera>();
+        handler.vehCam.enabled = false;
+        handler.vehCamera = vehRig.AddComponent<VehicleCamera>();
+        handler.vehCamera.tpsDistance = 9f;
+        handler.vehCamera.tpsHeight = 4f;
+        handler.vehCamera.tpsPitchAngle = 14f;
+
+        // the tractor, a trolley and what the steps need
+        var tractor = Props.Tractor("Tractor", t, spec.tractorAt, spec.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);
+        handler.vehicles.Add(tractor);
+        flow.tractor = tractor;
+        bool needsTrolley = spec.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
+        if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, spec.trolleyAt, spec.trolleyYaw);
+
+        for (int i = 0; i < spec.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, spec, i, tractor, handler.trolly));
+        BuildSites(flow, t, spec);
+        BuildPond(t);
+
+        // start cutscene: a fly-over of the farm down to the farmer, then play
+        var cut = BuildCutscene(t, spec, farmerStart, flow);
+        handler.startCutscene = cut;
+        var without = new GameObject("WithoutCutscene");
+        without.transform.SetParent(t, false);
+        without.SetActive(false);
+        without.AddComponent<EnableDisable>().onEnabled.AddPersistent(flow.Intro);
+        handler.enableWithoutCutscene = without;
+
+        handler.onAwake.AddPersistent(flow.Prepare);
+        handler.onStart.AddPersistent(handler.FirstTimeStartCutscene);
+        return root;
+    }
+
+    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelSpec spec, int i, CarController tractor, GameObject? trolley)
+    {
+        var s = spec.stages[i];
+        int index = i;
+        GameObject zone;
+        switch (s.kind)
+        {
+            case StageKind.GetIn:
+            {
+                // beside the driver's door
+                var door = spec.tractorAt + Quat.Euler(0, spec.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
+                zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f));
+                Props.TriggerBox(zone, new Vector3(2.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0));
+                var trig = zone.AddComponent<TriggerScript>();
+                trig.isDestroy = false;
+                trig.onTriggerEnter.AddPersistent(() => flow.Arrive(index));
+                trig.onTriggerExit.AddPersistent(flow.LeaveTractor);
+                break;
+            }
+            case StageKind.Hitch:
+            {
+                var at = spec.trolleyAt + Quat.Euler(0, spec.trolleyYaw, 0) * new Vector3(0, 0, 5.5f);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Props.Marker);
+                Props.TriggerBox(zone, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
+                Relay(zone, () => flow.Arrive(index));
+                break;
+            }
+            case StageKind.Collect:
+            {
+                zone = new GameObject("LoadZones");
+                zone.transform.SetParent(t, false);
+                for (int k = 0; k < 4; k++)
+                {
+                    var at = s.at + new Vector3((k % 2) * 8f - 4f, 0, (k / 2) * 12f);
+                    var load = Props.ZoneMarker(zone.transform, "Load" + k, at, 3f, new Color(1f, 0.6f, 0.2f));
+                    Props.Box("Sack", load.transform, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.7f), Props.Cream);
+                    Props.TriggerBox(load, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
+                    var l = load;
+                    Relay(load, () => flow.Collected(l));
+                }
+                break;
+            }
+            default:
+            {
+                var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Props.Marker;
+                zone = Props.ZoneMarker(t, s.kind + "Zone", s.at, 6f, color);
+                Props.TriggerBox(zone, new Vector3(7f, 4f, 7f), new Vector3(0, 2f, 0));
+                Relay(zone, () => flow.Arrive(index));
+                break;
+            }
+        }
+        zone.SetActive(false);
+        return zone;
+    }
+
+    private static void Relay(GameObject zone, Action onEnter)
+    {
+        var trig = zone.AddComponent<TriggerScript>();
+        trig.isDestroy = true;
+        trig.onTriggerEnter.AddPersistent(onEnter);
+    }
+
+    /// <summary>What stands at the level's places: the market stall, the dock, the pen with its animals, the plot.</summary>
+    private static void BuildSites(LevelFlow flow, Transform t, LevelSpec spec)
+    {
+        foreach (var s in spec.stages)
+        {
+            if (s.kind is StageKind.BuyAnimals)
+            {
+                Stall(t, s.at + new Vector3(6, 0, 0));
+                var animals = new GameObject("BoughtAnimals");
+                animals.transform.SetParent(t, false);
+                for (int k = 0; k < 3; k++)
+                    Props.Animal(animals.transform, "Cow" + k, LevelTemplates.Pen + new Vector3(-3 + k * 3, 0, 2 + (k % 2) * 2), 30 * k,
+                        new Color(0.95f, 0.95f, 0.92f));
+                animals.SetActive(false);
+                flow.animals = animals;
+            }
+            if (s.kind is StageKind.BuyLand)
+            {
+                Props.Box("ForSale", t, s.at + new Vector3(5, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), Props.Wood);
+                Props.Box("ForSaleSign", t, s.at + new Vector3(5, 2.4f, 0), new Vector3(0.1f, 1f, 1.8f), Props.Cream);
+                var fence = new GameObject("PaddockFence");
+                fence.transform.SetParent(t, false);
+                var c = s.at + new Vector3(14, 0, 0);
+                Props.Fence(fence.transform, c + new Vector3(-8, 0, -8), c + new Vector3(8, 0, -8));
+                Props.Fence(fence.transform, c + new Vector3(8, 0, -8), c + new Vector3(8, 0, 8));
+                Props.Fence(fence.transform, c + new Vector3(8, 0, 8), c + new Vector3(-8, 0, 8));
+                Props.Fence(fence.transform, c + new Vector3(-8, 0, 8), c + new Vector3(-8, 0, -8));
+                fence.SetActive(false);
+                flow.paddockFence = fence;
+            }
+        }
+        if (spec.stages.Any(s => s.at == LevelTemplates.Dock))
+        {
+            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Props.Water);
+            Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Props.Wood);
+            Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
+        }
+        if (spec.stages.Any(s => s.at == LevelTemplates.Dairy))
+            Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Props.Cream, solid: true);
+        if (spec.stages.Any(s => s.at == LevelTemplates.Neighbour))
+        {
+            Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
+            Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Props.BarnRed);
+        }
+        if (spec.stages.Any(s => s.at == LevelTemplates.PondBank))
+            Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
+        // the pen is always on the farm
+        var pen = LevelTemplates.Pen;
+        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(6, 0, -4));
+        Props.Fence(t, pen + new Vector3(6, 0, -4), pen + new Vector3(6, 0, 8));
+        Props.Fence(t, pen + new Vector3(-6, 0, 8), pen + new Vector3(6, 0, 8));
+        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(-6, 0, 8));
+    }
+
+    private static void Stall(Transform t, Vector3 at)
+    {
+        Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Props.Wood, solid: true);
+        Props.Box("StallRoof", t, at + new Vector3(0, 2.6f, 0), new Vector3(2.6f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
+        foreach (float z in new[] { -2f, 2f })
+            Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Props.Cream);
+    }
+
+    /// <summary>The pond: anything of the player's that ends up in it fails the level.</summary>
+    private static void BuildPond(Transform t)
+    {
+        var pond = new GameObject("PondTrigger");
+        pond.transform.SetParent(t, false);
+        pond.transform.localPosition = new Vector3(28, 1, -14);
+        Props.TriggerBox(pond, new Vector3(11, 3, 7));
+        var trig = pond.AddComponent<TriggerScript>();
+        trig.onTriggerEnter.AddPersistent(() => GameManager.instance?.GameFail());
+    }
+
+    private static GameObject BuildCutscene(Transform t, LevelSpec spec, Vector3 farmerStart, LevelFlow flow)
+    {
+        var cut = new GameObject("StartCutscene");
+        cut.transform.SetParent(t, false);
+        cut.SetActive(false);
+        var camGo = new GameObject("CutsceneCamera");
+        camGo.transform.SetParent(cut.transform, false);
+        var cam = camGo.AddComponent<Camera>();
+        cam.depth = 5;
+        cam.fieldOfView = 55f;
+        var goal = spec.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.Gate;
+        var timeline = new TimelineAsset { name = "StartCutscene" };
+        var path = timeline.AddTransformPathTrack(camGo.transform);
+        path.AddKey(0, goal + new Vector3(-30, 30, -30), Look(goal + new Vector3(-30, 30, -30), goal));
+        path.AddKey(2.5, new Vector3(-40, 22, -20), Look(new Vector3(-40, 22, -20), new Vector3(-18, 2, 8)));
+        var near = farmerStart + new Vector3(-3, 3, -6);
+        path.AddKey(5, near, Look(near, farmerStart + new Vector3(0, 1.5f, 4)));
+        var signals = timeline.AddSignalTrack();
+        signals.AddSignal(5.2, () =>
+        {
+            cut.SetActive(false);
+            flow.Intro();
+        });
+        var director = cut.AddComponent<PlayableDirector>();
+        director.playableAsset = timeline;
+        director.playOnAwake = true;
+        var skip = CampaignHudBuilder.MakeButton("SkipCutscene", SkipCanvas(cut.transform), new Vector2(1, 0), new Vector2(-90, 50),
+            new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
+        skip.onClick.AddPersistent(() => director.time = 5.1);
+        cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);
+        return cut;
+    }
+
+    private static Transform SkipCanvas(Transform parent)
+    {
+        var canvas = Ui.Canvas("CutsceneCanvas", sortingOrder: 20);
+        canvas.transform.SetParent(parent, false);
+        return canvas.transform;
+    }
+
+    private static Quaternion Look(Vector3 from, Vector3 to) => Quat.LookRotation(to - from, Vector3.UnitY);
+}

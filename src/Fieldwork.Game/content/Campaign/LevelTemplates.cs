@@ -1,0 +1,110 @@
+/// <summary>What the player does at one step of a level.</summary>
+public enum StageKind
+{
+    /// <summary>Walk to the tractor's door; Get in hands the tractor over.</summary>
+    GetIn,
+    /// <summary>Drive into the marked zone.</summary>
+    DriveTo,
+    /// <summary>Back the tractor to the trolley; it is hitched on arrival.</summary>
+    Hitch,
+    /// <summary>Drive over each marked load; each goes onto the trolley.</summary>
+    Collect,
+    /// <summary>Stop at the market and buy animals (3000 coins); they appear in the pen.</summary>
+    BuyAnimals,
+    /// <summary>Stop at the plot and buy it (15000 coins); its fence goes up.</summary>
+    BuyLand,
+    /// <summary>The neighbour offers the crop challenge; Later goes on with the level.</summary>
+    ChallengeOffer,
+    /// <summary>The shepherd asks for help with the flock; Later goes on with the level.</summary>
+    SheepOffer,
+    /// <summary>Drive into the zone to complete the level.</summary>
+    Win,
+}
+
+/// <summary>One step of a level: what to do, where, and the objective typed when it begins.</summary>
+public sealed record Stage(StageKind kind, Vector3 at, int objective);
+
+/// <summary>A campaign level as data: its name, reward, objectives (typed in order) and steps.</summary>
+public sealed record LevelSpec(string name, int reward, string[] objectives, Stage[] stages)
+{
+    public Vector3 tractorAt { get; init; } = new(0, 0.9f, 2);
+    public float tractorYaw { get; init; }
+    public Vector3 trolleyAt { get; init; } = new(-12, 0, 34);
+    public float trolleyYaw { get; init; }
+}
+
+/// <summary>The campaign's levels. Each is built from its <see cref="LevelSpec"/> by <see cref="LevelBuilder"/>.</summary>
+public static class LevelTemplates
+{
+    // places on the farm map
+    public static readonly Vector3 Gate = new(0, 0, 62);
+    public static readonly Vector3 BarnDoor = new(-20, 0, -3);
+    public static readonly Vector3 Market = new(34, 0, 40);
+    public static readonly Vector3 Dock = new(-40, 0, 80);
+    public static readonly Vector3 Pen = new(-14, 0, 40);
+    public static readonly Vector3 Plot = new(30, 0, 80);
+    public static readonly Vector3 Neighbour = new(-30, 0, 62);
+    public static readonly Vector3 Dairy = new(20, 0, 100);
+    public static readonly Vector3 Meadow = new(-50, 0, 20);
+    public static readonly Vector3 PondBank = new(20, 0, -4);
+
+    private static Stage GetIn(int o) => new(StageKind.GetIn, Vector3.Zero, o);
+    private static Stage Drive(Vector3 at, int o) => new(StageKind.DriveTo, at, o);
+    private static Stage Win(Vector3 at, int o) => new(StageKind.Win, at, o);
+
+    public static readonly LevelSpec[] Specs =
+    {
+        new("First Day", 500,
+            new[] { "Walk to the tractor and get in.", "Drive up the farm road to the field gate." },
+            new[] { GetIn(0), Win(Gate, 1) }),
+        new("Animals from the Port", 800,
+            new[] { "Get in the tractor.", "Hitch the trolley by the pen.", "Fetch the animals from the dock.", "Bring them home to the pen." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(Dock, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),
+        new("Thief in the Night", 900,
+            new[] { "Get in the tractor.", "Someone was seen at the barn. Drive there!", "The thief ran to the meadow. Follow!" },
+            new[] { GetIn(0), Drive(BarnDoor, 1), Win(Meadow, 2) }),
+        new("Feed Delivery", 1000,
+            new[] { "Get in the tractor.", "Hitch the trolley.", "Pick up the four feed sacks.", "Deliver the feed to the barn." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.Collect, new Vector3(-4, 0, 46), 2),
+                Win(BarnDoor, 3) }),
+        new("Sheep for the Ranch", 1000,
+            new[] { "Get in the tractor.", "Drive to the market.", "Buy animals for the ranch.", "The shepherd needs a hand!", "Drive home to the yard." },
+            new[] { GetIn(0), Drive(Market, 1), new Stage(StageKind.BuyAnimals, Market, 2), new Stage(StageKind.SheepOffer, Pen, 3),
+                Win(new Vector3(-10, 0, 2), 4) }),
+        new("The Neighbour's Challenge", 1100,
+            new[] { "Get in the tractor.", "Visit the neighbour's farm.", "The neighbour has a challenge for you.", "Drive back to the field gate." },
+            new[] { GetIn(0), Drive(Neighbour, 1), new Stage(StageKind.ChallengeOffer, Neighbour, 2), Win(Gate, 3) }),
+        new("Cow Rescue", 1200,
+            new[] { "Get in the tractor.", "A cow wandered off near the pond. Careful!", "Lead her back to the pen." },
+            new[] { GetIn(0), Drive(PondBank, 1), Win(Pen + new Vector3(0, 0, -8), 2) }),
+        new("The Horse Paddock", 1300,
+            new[] { "Get in the tractor.", "Drive to the plot for sale.", "Buy the plot for a horse paddock.", "Drive home." },
+            new[] { GetIn(0), Drive(Plot, 1), new Stage(StageKind.BuyLand, Plot, 2), Win(new Vector3(0, 0, 20), 3) }),
+        new("Milk Run", 1400,
+            new[] { "Get in the tractor.", "Hitch the milk trolley.", "Take the milk to the dairy." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Win(Dairy, 2) }),
+        new("A Bigger Herd", 1500,
+            new[] { "Get in the tractor.", "Drive to the market.", "Buy more animals.", "Drive back to the pen." },
+            new[] { GetIn(0), Drive(Market, 1), new Stage(StageKind.BuyAnimals, Market, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),
+        new("Eggs to Market", 1600,
+            new[] { "Get in the tractor.", "Hitch the trolley.", "Load the four egg crates.", "Sell the eggs at the market." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.Collect, new Vector3(10, 0, 50), 2),
+                Win(Market, 3) }),
+        new("Harvest Time", 2000,
+            new[] { "Get in the tractor.", "Check the east field.", "Check the west field.", "Park by the barn." },
+            new[] { GetIn(0), Drive(new Vector3(40, 0, 60), 1), Drive(new Vector3(-44, 0, 40), 2), Win(BarnDoor, 3) }),
+    };
+
+    /// <summary>The campaign's level list: one record per level, each with its template.</summary>
+    public static List<LevelData> Levels()
+    {
+        var list = new List<LevelData>();
+        for (int i = 0; i < Specs.Length; i++)
+        {
+            var spec = Specs[i];
+            int index = i;
+            list.Add(new LevelData(spec.name, new Prefab("Level" + i, () => LevelBuilder.Build(index, spec))));
+        }
+        return list;
+    }
+}

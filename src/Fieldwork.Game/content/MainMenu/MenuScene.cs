@@ -1,0 +1,448 @@
+using System.Globalization;
+
+/// <summary>
+/// The main menu: the farmyard behind a canvas with the wallet and settings at the top, the three-page pager
+/// (achievements, home with the game modes, daily rewards) with its footer tabs, and the settings, sheep-event
+/// and reward panels.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>The menu's loading list; entry 3 is not used by the menu.</summary>
+    public static readonly string[] LoadingList =
+        { "Gameplay", "FeedTheSheeps", "CropChallenge", Name, "HarvestMode", "Race", "DeliveryChallenge" };
+
+    public static void Build()
+    {
+        // a run started here (rather than at the splash) still gets its cross-scene managers
+        PersistentManagers.EnsureCreated();
+        MenuCountryside.Build();
+
+        var managerGo = new GameObject("MenuManager");
+        var menu = managerGo.AddComponent<MenuManager>();
+        var links = MenuLinks.Load(Engine.Current.ConfigDir);
+        menu.rateUsLink = links.rateUs;
+        menu.policyLink = links.privacyPolicy;
+        menu.moreGameLink = links.moreGames;
+        menu.soundSource = Source(managerGo, "MenuSounds", null);
+        menu.musicSource = Source(managerGo, "MenuMusic", "menu music");
+
+        var achievementsGo = new GameObject("AchievementManager");
+        var achievements = achievementsGo.AddComponent<AchievementManager>();
+        achievements.achievementPoints = achievementsGo.AddComponent<AchievementPoints>();
+
+        var canvas = MenuUi.Canvas("MenuCanvas").transform;
+
+        GameObject? settingsPanel = null;
+        BuildPager(canvas, menu);
+        BuildTopBar(canvas, menu, () => settingsPanel);
+        BuildFooter(canvas, menu);
+        settingsPanel = BuildSettingsPanel(canvas, menu);
+        menu.sheepEventPanel = BuildSheepEventPanel(canvas, menu);
+        menu.rewardSuccessPanel = BuildRewardPanel(canvas, menu);
+
+        menu.loading = LoadingScreen.Create(LoadingList);
+        menu.onStart.AddPersistent(menu.SetScaleForIpad);
+    }
+
+    private static AudioSource Source(GameObject owner, string name, string? music)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(owner.transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = music != null;
+        source.loop = music != null;
+        if (music != null) source.clip = ClipLibrary.Get(music);
+        return source;
+    }
+
+    // ---- top bar: wallet with a get-coins button, and settings ----
+
+    private static void BuildTopBar(Transform canvas, MenuManager menu, Func<GameObject?> settingsPanel)
+    {
+        var wallet = MenuUi.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -80), new Vector2(440, 104));
+        MenuUi.Paint(MenuUi.Rect("Pill", wallet, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -16)),
+            new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
+        MenuUi.Coin("CoinIcon", wallet, new Vector2(0, 0.5f), new Vector2(30, 0), 116);
+        menu.coinText = MenuUi.Label(MenuUi.Rect("CoinText", wallet, Vector2.Zero, Vector2.One, new Vector2(10, 0), new Vector2(-150, 0)),
+            "0", 52, MenuUi.Cream);
+        var plus = MenuUi.Box("GetCoinsButton", wallet, new Vector2(1, 0.5f), new Vector2(-44, 2), new Vector2(84, 84));
+        MenuUi.Button(plus, MenuUi.Leaf, MenuUi.LeafDark, menu.WatchToGetCoins, SpriteShape.Circle, 1f, 6f);
+        MenuUi.Label(MenuUi.Rect("Plus", plus, Vector2.Zero, Vector2.One, new Vector2(0, 3)), "+", 70, MenuUi.Cream);
+
+        var gear = MenuUi.Box("SettingsButton", canvas, new Vector2(1, 1), new Vector2(-110, -80), new Vector2(110, 110));
+        MenuUi.Button(gear, MenuUi.Sky, MenuUi.SkyDark, () =>
+        {
+            menu.Settings();
+            if (settingsPanel() is { } panel) menu.OpenPanelGlide(panel);
+        }, SpriteShape.Circle, 1f, 8f);
+        MenuIcons.Gear(gear, new Vector2(0, 2), 78, MenuUi.Cream, MenuUi.Sky);
+    }
+
+    // ---- the pager and its pages ----
+
+    private static void BuildPager(Transform canvas, MenuManager menu)
+    {
+        var viewport = MenuUi.Stretch("Pager", canvas);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var strip = MenuUi.Stretch("Pages", viewport);
+        var pager = viewport.gameObject.AddComponent<PanelSliderController>();
+        pager.panelContainer = strip;
+        pager.viewport = viewport;
+        menu.panelSliderController = pager;
+
+        // each page is one viewport wide, side by side
+        RectTransform Page(string name, int i) =>
+            MenuUi.Rect(name, strip, new Vector2(i, 0), new Vector2(i + 1, 1));
+
+        var achievementsPage = Page("AchievementsPage", 0);
+        var homePage = Page("HomePage", 1);
+        var dailyPage = Page("DailyRewardsPage", 2);
+
+        menu.scrollRectHintAchievement = BuildAchievementsPage(achievementsPage);
+        BuildHomePage(homePage, menu);
+        menu.scrollRectHintDailyRew = BuildDailyRewardsPage(dailyPage);
+    }
+
+    private static void BuildHomePage(RectTransform page, MenuManager menu)
+    {
+        var home = MenuUi.Stretch("HomeContent", page);
+        menu.targetPanel = home;
+
+        MenuUi.Shadowed("Title", home, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1100, 150), "Fieldwork", 132,
+            MenuUi.Cream, 7f);
+        MenuUi.Shadowed("Tagline", home, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(900, 56),
+            "Farm  ·  Ranch  ·  Harvest", 40, MenuUi.Cream, 4f);
+
+        var bottom = new Vector2(0.5f, 0f);
+        var cards = new (string name, string label, Color face, Color edge, Action click, Func<Transform, RectTransform> icon)[]
+        {
+            ("SheepEventButton", "SHEEP EVENT", new Color(0.55f, 0.42f, 0.85f), new Color(0.36f, 0.26f, 0.62f), menu.SheepEventPanel,
+                t => MenuIcons.Sheep(t, Vector2.Zero, 150)),
+            ("ChallengeButton", "CHALLENGE", new Color(0.95f, 0.55f, 0.16f), new Color(0.70f, 0.36f, 0.08f), menu.PlayChallengeMode,
+                t => MenuIcons.Trophy(t, Vector2.Zero, 150)),
+            ("HarvestButton", "HARVEST", new Color(0.86f, 0.70f, 0.18f), new Color(0.62f, 0.48f, 0.08f), menu.PlayHarvestMode,
+                t => MenuIcons.HayBale(t, Vector2.Zero, 150)),
+            ("RaceButton", "RACE", new Color(0.90f, 0.28f, 0.24f), new Color(0.62f, 0.15f, 0.12f), menu.PlayRaceChallenge,
+                t => MenuIcons.CheckeredFlag(t, Vector2.Zero, 150)),
+        };
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var c = cards[i];
+            var rect = MenuUi.Box(c.name, home, bottom, new Vector2(-790 + 300 * i, 345), new Vector2(270, 290));
+            MenuUi.Button(rect, c.face, c.edge, c.click, SpriteShape.Rounded, 0.18f, 12f);
+            var well = MenuUi.Box("IconWell", rect, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(176, 176));
+            MenuUi.Paint(well, new Color(1f, 1f, 1f, 0.30f), SpriteShape.Circle);
+            c.icon(well);
+            MenuUi.Label(MenuUi.Rect("Label", rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 48), new Vector2(-16, 60)),
+                c.label, 38, MenuUi.Cream);
+        }
+
+        var world = MenuUi.Box("OpenWorldButton", home, bottom, new Vector2(590, 488), new Vector2(540, 120));
+        MenuUi.Button(world, MenuUi.Sky, MenuUi.SkyDark, menu.PlayOpenWorld, SpriteShape.Rounded, 0.45f, 10f);
+        MenuIcons.Globe(world, new Vector2(-190, 2), 90);
+        MenuUi.Label(MenuUi.Rect("Label", world, Vector2.Zero, Vector2.One, new Vector2(50, 2)), "OPEN WORLD", 50, MenuUi.Cream);
+
+        var play = MenuUi.Box("PlayButton", home, bottom, new Vector2(590, 305), new Vector2(540, 210));
+        MenuUi.Button(play, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, menu.Play, SpriteShape.Rounded, 0.4f, 14f);
+        var arrowDisc = MenuUi.Box("PlayDisc", play, new Vector2(0, 0.5f), new Vector2(110, 4), new Vector2(130, 130));
+        MenuUi.Paint(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
+        MenuUi.Label(MenuUi.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, MenuUi.Cream);
+        MenuUi.Label(MenuUi.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 4)), "PLAY", 96, MenuUi.Cream);
+    }
+
+    /// <summary>Display names of the achievements, in the order of their type.</summary>
+    private static readonly Dictionary<AchievementType, string> AchievementTitles = new()
+    {
+        [AchievementType.PurchaseForm] = "Buy the farm",
+        [AchievementType.CompleteWoolEvent] = "Finish a sheep event",
+        [AchievementType.WinCropChallenge] = "Win a crop challenge",
+        [AchievementType.WatchAds] = "Watch videos",
+        [AchievementType.ReachXpLevel] = "Reach new XP levels",
+        [AchievementType.ImportAnimalsFromPort] = "Import animals from the port",
+        [AchievementType.DliverFood] = "Deliver food",
+        [AchievementType.PurchaseAnimals] = "Buy animals",
+        [AchievementType.SaleMilk] = "Sell milk",
+        [AchievementType.SaleEggs] = "Sell eggs",
+        [AchievementType.CowRescue] = "Rescue a cow",
+        [AchievementType.CatchThief] = "Catch the thief",
+        [AchievementType.EmployeeHirring] = "Hire a worker",
+        [AchievementType.UnlockSheep] = "Unlock the sheep",
+        [AchievementType.UnlockHorse] = "Unlock the horse",
+        [AchievementType.SpendCash_10000] = "Spend 10,000 coins",
+        [AchievementType.SpendCash_20000] = "Spend 20,000 coins",
+        [AchievementType.SpendCash_30000] = "Spend 30,000 coins",
+        [AchievementType.EarnCash_5000] = "Earn 5,000 coins",
+        [AchievementType.EarnCash_10000] = "Earn 10,000 coins",
+        [AchievementType.EarnCash_15000] = "Earn 15,000 coins",
+        [AchievementType.DailyReward] = "Claim a daily reward",
+        [AchievementType.CompleteRaceChallenge] = "Win races",
+        [AchievementType.CompleteDeliveryMode] = "Finish a delivery",
+    };
+
+    private static readonly Sprite ClaimLocked = Sprite.Create("ClaimLocked", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
+    private static readonly Sprite ClaimReady = Sprite.Create("ClaimReady", SpriteShape.Rounded, new Color(0.36f, 0.74f, 0.20f));
+    private static readonly Sprite ClaimDone = Sprite.Create("ClaimDone", SpriteShape.Rounded, MenuUi.Gold);
+
+    private static ScrollRectHint BuildAchievementsPage(RectTransform page)
+    {
+        var (list, hint) = ListBoard(page, "ACHIEVEMENTS", "AchievementList", MenuUi.Gold, MenuUi.GoldDark);
+        const float rowHeight = 150f, gap = 16f;
+        var rewards = AchievementManager.BuildTable().ToDictionary(a => a.type);
+        var types = Enum.GetValues<AchievementType>();
+        list.content!.sizeDelta = new Vector2(0, types.Length * (rowHeight + gap) + gap);
+        for (int i = 0; i < types.Length; i++)
+        {
+            var type = types[i];
+            var row = MenuUi.Rect(type.ToString(), list.content, new Vector2(0, 1), new Vector2(1, 1),
+                new Vector2(0, -gap - i * (rowHeight + gap)), new Vector2(-40, rowHeight), new Vector2(0.5f, 1));
+            MenuUi.Paint(row, new Color(1f, 1f, 1f, 0.75f), SpriteShape.Rounded, 0.25f);
+            var badge = MenuUi.Box("Badge", row, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(110, 110));
+            MenuUi.Paint(badge, MenuUi.Gold, SpriteShape.Circle);
+            MenuUi.Label(MenuUi.Stretch("Star", badge), "★", 64, MenuUi.GoldDark);
+            MenuUi.Label(MenuUi.Rect("Title", row, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(160, 0), new Vector2(-500, 0), new Vector2(0, 0.5f)),
+                AchievementTitles.GetValueOrDefault(type, type.ToString()), 40, MenuUi.Ink, TextAnchor.MiddleLeft);
+
+            var track = MenuUi.Rect("Bar", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(160, -32), new Vector2(-620, 34), new Vector2(0, 0.5f));
+            MenuUi.Paint(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
+            var fill = MenuUi.FillBar(MenuUi.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), MenuUi.Leaf, 1f);
+            var progress = MenuUi.Label(MenuUi.Stretch("Progress", track), "0/1", 26, MenuUi.Ink);
+
+            if (rewards.TryGetValue(type, out var record))
+            {
+                var reward = MenuUi.Rect("Reward", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(150, 70));
+                MenuUi.Coin("Coin", reward, new Vector2(0, 0.5f), new Vector2(24, 0), 50);
+                MenuUi.Label(MenuUi.Rect("Amount", reward, Vector2.Zero, Vector2.One, new Vector2(32, 0)),
+                    record.rewardCash.ToString(CultureInfo.InvariantCulture), 36, MenuUi.Ink);
+            }
+
+            var claim = MenuUi.Box("ClaimButton", row, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
+            var claimImage = claim.gameObject.AddComponent<Image>();
+            claimImage.sprite = ClaimLocked;
+            var button = claim.gameObject.AddComponent<Button>();
+            MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 34, MenuUi.Cream);
+
+            var ui = row.gameObject.AddComponent<AchievementUI>();
+            ui.type = type;
+            ui.claimButton = button;
+            ui.claimButtonImage = claimImage;
+            ui.progressText = progress;
+            ui.progressBarFill = fill;
+            ui.lockedSprite = ClaimLocked;
+            ui.claimSprite = ClaimReady;
+            ui.claimedSprite = ClaimDone;
+        }
+        return hint;
+    }
+
+    private static ScrollRectHint BuildDailyRewardsPage(RectTransform page)
+    {
+        var (list, hint) = ListBoard(page, "DAILY REWARDS", "DailyRewardList", MenuUi.Barn, MenuUi.BarnDark);
+        const float tile = 230f, gap = 24f;
+        const int days = 7, perRow = 4;
+        int rows = (days + perRow - 1) / perRow;
+        list.content!.sizeDelta = new Vector2(0, rows * (tile + gap) + gap);
+        for (int d = 0; d < days; d++)
+        {
+            int r = d / perRow, c = d % perRow;
+            var cell = MenuUi.Rect($"Day{d + 1}", list.content, new Vector2(0.5f, 1), new Vector2(0.5f, 1),
+                new Vector2(-1.5f * (tile + gap) + c * (tile + gap), -gap - r * (tile + gap)), new Vector2(tile, tile), new Vector2(0.5f, 1));
+            MenuUi.Paint(cell, new Color(1f, 1f, 1f, 0.75f), SpriteShape.Rounded, 0.2f);
+            MenuUi.Label(MenuUi.Rect("Day", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -34), new Vector2(0, 50)),
+                $"DAY {d + 1}", 36, MenuUi.Ink);
+            MenuIcons.Gift(cell, new Vector2(0, -20), 120);
+        }
+        return hint;
+    }
+
+    /// <summary>A board between the top bar and the footer holding a vertical scroll list, with its scroll hint.</summary>
+    private static (ScrollRect list, ScrollRectHint hint) ListBoard(RectTransform page, string title, string name, Color header, Color edge)
+    {
+        var board = MenuUi.Rect(name + "Board", page, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(1500, -420));
+        MenuUi.Paint(MenuUi.Rect("Shadow", board, Vector2.Zero, Vector2.One, new Vector2(0, -12), Vector2.Zero), MenuUi.Shade, SpriteShape.Rounded, 0.08f);
+        MenuUi.Paint(MenuUi.Stretch("Back", board), MenuUi.Board, SpriteShape.Rounded, 0.08f);
+        var strip = MenuUi.Rect("Header", board, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -62), new Vector2(-40, 100));
+        MenuUi.Raised(strip, header, edge, SpriteShape.Rounded, 0.5f, 8f);
+        MenuUi.Label(MenuUi.Stretch("Title", strip), title, 56, MenuUi.Cream);
+
+        var view = MenuUi.Rect(name, board, Vector2.Zero, Vector2.One, new Vector2(0, -60), new Vector2(-40, -160));
+        var hit = MenuUi.Paint(view, new Color(1, 1, 1, 0));
+        hit.raycastTarget = true;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = MenuUi.Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var hint = view.gameObject.AddComponent<ScrollRectHint>();
+        hint.scrollRect = scroll;
+        return (scroll, hint);
+    }
+
+    // ---- footer tabs ----
+
+    private static readonly Sprite TabSelected = Sprite.Create("TabSelected", SpriteShape.Rounded, MenuUi.Gold);
+    private static readonly Sprite TabNormal = Sprite.Create("TabNormal", SpriteShape.Rounded, new Color(0.30f, 0.56f, 0.18f));
+
+    private static void BuildFooter(Transform canvas, MenuManager menu)
+    {
+        var bar = MenuUi.Rect("Footer", canvas, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 180));
+        MenuUi.Paint(MenuUi.Rect("Edge", bar, Vector2.Zero, Vector2.One, new Vector2(0, 6), Vector2.Zero), new Color(0.52f, 0.80f, 0.30f));
+        MenuUi.Paint(MenuUi.Stretch("Back", bar), MenuUi.LeafDark);
+
+        menu.selected = TabSelected;
+        menu.norma = TabNormal;
+        menu.iconButtons = new List<Transform>();
+        var pager = menu.panelSliderController!;
+        var tabs = new (string name, string label, Action page, Func<Transform, RectTransform> icon)[]
+        {
+            ("AchievementsTab", "AWARDS", pager.OnAchievementButton, t => MenuUi.Label(MenuUi.Centered("StarIcon", t, Vector2.Zero, new Vector2(120, 120)), "★", 110, MenuUi.Cream).rectTransform),
+            ("HomeTab", "HOME", pager.OnHomeButton, t => MenuIcons.House(t, Vector2.Zero, 110, MenuUi.Cream)),
+            ("DailyRewardsTab", "DAILY", pager.OnDailyRewardButton, t => MenuIcons.Gift(t, Vector2.Zero, 110)),
+        };
+        var whoosh = ClipLibrary.Get("tab slide");
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int index = i;
+            var t = tabs[i];
+            var rect = MenuUi.Box(t.name, bar, new Vector2(0.5f, 0.5f), new Vector2(-440 + 440 * i, 4), new Vector2(380, 140));
+            var image = rect.gameObject.AddComponent<Image>();
+            image.sprite = TabNormal;
+            var button = rect.gameObject.AddComponent<Button>();
+            button.onClick.AddPersistent(() => menu.changeButtonSprite(index));
+            button.onClick.AddPersistent(t.page);
+            button.onClick.AddPersistent(() => menu.ScrollSound(whoosh));
+            menu.buttons.Add(button);
+
+            var iconHolder = MenuUi.Box("Icon", rect, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(130, 130));
+            t.icon(iconHolder);
+            menu.iconButtons.Add(iconHolder);
+            MenuUi.Label(MenuUi.Rect("Label", rect, Vector2.Zero, Vector2.One, new Vector2(70, 0), new Vector2(-160, 0)), t.label, 40, MenuUi.Cream);
+        }
+    }
+
+    // ---- panels ----
+
+    /// <summary>A hidden panel whose first child (the gliding content) holds a dimmed cover and a card.</summary>
+    private static (GameObject panel, RectTransform card) Panel(Transform canvas, string name, Vector2 size, string title, Color header, Color edge)
+    {
+        var panel = MenuUi.Stretch(name, canvas);
+        var content = MenuUi.Stretch("Content", panel);
+        content.gameObject.AddComponent<CanvasGroup>();
+        // the cover reaches past the screen so the glide's drop never uncovers an edge
+        var cover = MenuUi.Rect("Cover", content, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400));
+        MenuUi.Paint(cover, new Color(0.03f, 0.06f, 0.02f, 0.6f)).raycastTarget = true;
+        var card = MenuUi.Card("Card", content, size, title, header, edge);
+        panel.gameObject.SetActive(false);
+        return (panel.gameObject, card);
+    }
+
+    private static GameObject BuildSettingsPanel(Transform canvas, MenuManager menu)
+    {
+        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1180, 800), "SETTINGS", MenuUi.Sky, MenuUi.SkyDark);
+        MenuUi.CloseButton(card, () => menu.ClosePanelGlide(panel));
+
+        Slider VolumeRow(string name, string label, float y, Color colour)
+        {
+            var row = MenuUi.Centered(name, card, new Vector2(0, y), new Vector2(1000, 110));
+            var disc = MenuUi.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(96, 96));
+            MenuUi.Paint(disc, colour, SpriteShape.Circle);
+            MenuUi.Label(MenuUi.Stretch("Note", disc), "♪", 60, MenuUi.Cream);
+            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(230, 0), new Vector2(220, 0)), label, 44, MenuUi.Ink,
+                TextAnchor.MiddleLeft);
+            var slider = MenuUi.Slider(MenuUi.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(190, 0), new Vector2(-420, 80)), colour);
+            return slider;
+        }
+
+        menu.soundSlider = VolumeRow("SoundRow", "Sound", 175, MenuUi.Barn);
+        menu.soundSlider.onValueChanged.AddPersistent(_ => menu.soundVolum());
+        menu.musicSlider = VolumeRow("MusicRow", "Music", 50, new Color(0.55f, 0.42f, 0.85f));
+        menu.musicSlider.onValueChanged.AddPersistent(_ => menu.musicVolum());
+
+        var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
+        {
+            ("RateUsButton", "RATE US", menu.RateUs, MenuUi.Gold, MenuUi.GoldDark),
+            ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, MenuUi.Sky, MenuUi.SkyDark),
+            ("MoreGamesButton", "MORE GAMES", menu.moreGames, MenuUi.Leaf, MenuUi.LeafDark),
+        };
+        for (int i = 0; i < linkButtons.Length; i++)
+        {
+            var l = linkButtons[i];
+            var rect = MenuUi.Centered(l.name, card, new Vector2(-350 + 350 * i, -105), new Vector2(320, 110));
+            MenuUi.Button(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
+            MenuUi.Label(MenuUi.Stretch("Label", rect), l.label, 38, MenuUi.Cream);
+        }
+
+        var quit = MenuUi.Centered("QuitButton", card, new Vector2(0, -275), new Vector2(420, 110));
+        MenuUi.Button(quit, MenuUi.Barn, MenuUi.BarnDark, menu.Exit, SpriteShape.Rounded, 0.4f, 9f);
+        MenuUi.Label(MenuUi.Stretch("Label", quit), "QUIT GAME", 42, MenuUi.Cream);
+        return panel;
+    }
+
+    private static GameObject BuildSheepEventPanel(Transform canvas, MenuManager menu)
+    {
+        var (panel, card) = Panel(canvas, "SheepEventPanel", new Vector2(1100, 720), "SHEEP EVENT",
+            new Color(0.55f, 0.42f, 0.85f), new Color(0.36f, 0.26f, 0.62f));
+        MenuUi.CloseButton(card, () =>
+        {
+            menu.PlayVibration();
+            panel.SetActive(false);
+        });
+        var well = MenuUi.Centered("IconWell", card, new Vector2(-300, 20), new Vector2(300, 300));
+        MenuUi.Paint(well, new Color(0.55f, 0.42f, 0.85f, 0.25f), SpriteShape.Circle);
+        MenuIcons.Sheep(well, Vector2.Zero, 260);
+        var text = MenuUi.Label(MenuUi.Centered("Description", card, new Vector2(180, 30), new Vector2(560, 300)),
+            "Herd the flock into the ranch with your dog, shear the sheep and deliver the wool.", 40, MenuUi.Ink, TextAnchor.MiddleLeft,
+            FontStyle.Normal);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var start = MenuUi.Centered("StartButton", card, new Vector2(0, -250), new Vector2(440, 130));
+        MenuUi.Button(start, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, menu.PlayFeedingMode, SpriteShape.Rounded, 0.4f, 10f);
+        MenuUi.Label(MenuUi.Stretch("Label", start), "START", 56, MenuUi.Cream);
+        return panel;
+    }
+
+    private static RewardSuccessPanel BuildRewardPanel(Transform canvas, MenuManager menu)
+    {
+        var (panel, card) = Panel(canvas, "RewardPanel", new Vector2(980, 760), "REWARD", MenuUi.Gold, MenuUi.GoldDark);
+        var reward = panel.AddComponent<RewardSuccessPanel>();
+
+        var walletRow = MenuUi.Centered("Wallet", card, new Vector2(0, 200), new Vector2(380, 84));
+        MenuUi.Paint(walletRow, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        MenuUi.Coin("WalletCoin", walletRow, new Vector2(0, 0.5f), new Vector2(20, 0), 90);
+        menu.coinTextRewardPanel = MenuUi.Label(MenuUi.Rect("WalletText", walletRow, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 44, MenuUi.Cream);
+
+        var cashRow = MenuUi.Centered("CashReward", card, new Vector2(-200, 10), new Vector2(300, 240));
+        reward.cashIcon = MenuUi.Coin("CashIcon", cashRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150).gameObject;
+        reward.cashText = MenuUi.Label(MenuUi.Rect("CashText", cashRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, MenuUi.Ink);
+
+        var xpRow = MenuUi.Centered("XpReward", card, new Vector2(200, 10), new Vector2(300, 240));
+        var gem = MenuUi.XpGem("XpIcon", xpRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
+        reward.xpIcon = gem.gameObject;
+        reward.xpText = MenuUi.Label(MenuUi.Rect("XpText", xpRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, MenuUi.Ink);
+
+        var claim = MenuUi.Centered("ClaimRewardButton", card, new Vector2(0, -250), new Vector2(440, 130));
+        Button? claimButton = null;
+        claimButton = MenuUi.Button(claim, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, () => menu.ClaimReward(claimButton!),
+            SpriteShape.Rounded, 0.4f, 10f);
+        MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 56, MenuUi.Cream);
+
+        reward.coinParticles = new[]
+        {
+            Burst(card, "CoinParticles", new Vector2(-200, 60), (t, i) => MenuUi.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60)),
+            Burst(card, "XpParticles", new Vector2(200, 60), (t, i) => MenuUi.XpGem("Gem" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 56)),
+        };
+        return reward;
+    }
+
+    private static GameObject Burst(RectTransform card, string name, Vector2 at, Func<Transform, int, RectTransform> piece)
+    {
+        var burst = MenuUi.Centered(name, card, at, new Vector2(10, 10));
+        for (int i = 0; i < 10; i++) piece(burst, i);
+        burst.gameObject.AddComponent<ClaimBurst>();
+        burst.gameObject.SetActive(false);
+        return burst.gameObject;
+    }
+}

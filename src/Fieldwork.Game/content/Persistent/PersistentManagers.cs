@@ -1,0 +1,125 @@
+/// <summary>
+/// The managers that live for the whole run: the ad manager (its unit ids and SDK key from the shipped
+/// configuration), the interstitial cool-down and the XP system with its widget. Built by the first scene;
+/// later calls find them alive and build nothing.
+/// </summary>
+public static class PersistentManagers
+{
+    /// <summary>Shown over every scene's interface, under the loading screen.</summary>
+    public const int XpCanvasOrder = 50;
+
+    public static void EnsureCreated()
+    {
+        if (!MaxAdsManager.instance.IsAlive()) CreateAdManager();
+        if (!TimerChecker.instance.IsAlive()) new GameObject("TimerChecker").AddComponent<TimerChecker>();
+        if (!XPSystem.instance.IsAlive()) CreateXpSystem();
+    }
+
+    private static void CreateAdManager()
+    {
+        var go = new GameObject("MaxAdsManager");
+        var ads = go.AddComponent<MaxAdsManager>();
+        var services = SimulatedServices.Current;
+        var units = services.AdsConfig;
+        Fill(ref ads.SdkKey, services.Config.Mediation.SdkKey);
+        Fill(ref ads.BannerOneAdUnitId, units.UnitId("bannerOne"));
+        Fill(ref ads.BannerTwoAdUnitId, units.UnitId("bannerTwo"));
+        Fill(ref ads.mrecAdUnitId, units.UnitId("mrec"));
+        Fill(ref ads.AppOpenAdUnitId, units.UnitId("appOpen"));
+        Fill(ref ads.Interstitial_id, units.UnitId("interstitial"));
+        Fill(ref ads.Forced_Interstitial_id, units.UnitId("forcedInterstitial"));
+        Fill(ref ads.Resume_Interstitial_id, units.UnitId("resumeInterstitial"));
+        Fill(ref ads.RewardedVideo_id, units.UnitId("rewarded"));
+        Fill(ref ads.mediationPlatformName, services.Config.Attribution.MediationPlatform);
+
+        // "No video right now" and "ad loading" notices on the manager's own canvas, so they travel with it.
+        var canvas = MenuUi.Canvas("AdNotices", XpCanvasOrder + 1);
+        canvas.transform.SetParent(go.transform, false);
+        ads.NoVideo = Notice(canvas.transform, "NoVideo", "No video available right now. Try again later.");
+        ads.isNoVideoPanel = true;
+        ads.AdLoadingPanel = Notice(canvas.transform, "AdLoading", "Ad loading…", autoHide: false);
+    }
+
+    private static void Fill(ref string field, string? configured)
+    {
+        if (!string.IsNullOrEmpty(configured)) field = configured;
+    }
+
+    private static GameObject Notice(Transform canvas, string name, string message, bool autoHide = true)
+    {
+        var box = MenuUi.Box(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1100, 150));
+        MenuUi.Paint(box, new Color(0.08f, 0.12f, 0.06f, 0.88f), SpriteShape.Rounded, 0.4f);
+        MenuUi.Label(MenuUi.Stretch("Message", box), message, 46, MenuUi.Cream);
+        if (autoHide) box.gameObject.AddComponent<HideAfter>().seconds = 2.5f;
+        box.gameObject.SetActive(false);
+        return box.gameObject;
+    }
+
+    /// <summary>The XP system on its own object, with the widget on a canvas under it so both persist.</summary>
+    private static void CreateXpSystem()
+    {
+        var go = new GameObject("XPSystem");
+        var xp = go.AddComponent<XPSystem>();
+        var canvas = MenuUi.Canvas("XpCanvas", XpCanvasOrder);
+        canvas.transform.SetParent(go.transform, false);
+        var root = canvas.transform;
+
+        // the widget: a level badge and a bar with "current / required"
+        var panel = MenuUi.Box("XpPanel", root, new Vector2(0, 1), new Vector2(330, -80), new Vector2(540, 110));
+        MenuUi.Paint(MenuUi.Rect("Pill", panel, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, -20)),
+            new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
+        var badge = MenuUi.XpGem("LevelBadge", panel, new Vector2(0, 0.5f), new Vector2(62, 0), 124);
+        badge.GetComponentInChildren<Text>()!.text = "";
+        xp.levelText = MenuUi.Label(MenuUi.Rect("LevelText", badge, Vector2.Zero, Vector2.One, new Vector2(0, 2)), "0", 50, MenuUi.Cream);
+        var track = MenuUi.Rect("XpBarTrack", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(-190, 46));
+        MenuUi.Paint(track, new Color(0.05f, 0.08f, 0.04f, 0.75f), SpriteShape.Rounded, 1f);
+        xp.xpBar = MenuUi.FillBar(MenuUi.Rect("XpBar", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)),
+            new Color(0.55f, 0.86f, 0.25f), 1f);
+        xp.xpText = MenuUi.Label(MenuUi.Stretch("XpText", track), "0 / 1000", 30, MenuUi.Cream);
+        xp.xpPanel = panel.gameObject;
+
+        var stars = MenuUi.Box("StarsImage", root, new Vector2(0, 1), new Vector2(660, -80), new Vector2(180, 80));
+        for (int i = 0; i < 3; i++)
+            MenuUi.Label(MenuUi.Box("Star", stars, new Vector2(0.5f, 0.5f), new Vector2(-56 + 56 * i, i == 1 ? 10 : 0), new Vector2(60, 60)),
+                "★", i == 1 ? 64 : 52, MenuUi.Gold);
+        stars.gameObject.SetActive(false);
+        xp.starsImg = stars.gameObject;
+
+        var popup = MenuUi.Card("LevelUpPopup", root, new Vector2(760, 420), "LEVEL UP!", MenuUi.Leaf, MenuUi.LeafDark);
+        popup.anchoredPosition = new Vector2(0, 60);
+        xp.currentlevelText = MenuUi.Label(MenuUi.Centered("From", popup, new Vector2(-170, -40), new Vector2(160, 140)), "0", 96, MenuUi.Ink);
+        MenuUi.Label(MenuUi.Centered("Arrow", popup, new Vector2(0, -40), new Vector2(120, 140)), "→", 96, MenuUi.GoldDark);
+        var to = MenuUi.XpGem("ToBadge", popup, new Vector2(0.5f, 0.5f), new Vector2(170, -40), 170);
+        to.GetComponentInChildren<Text>()!.text = "";
+        xp.levelUpPanelText = MenuUi.Label(MenuUi.Stretch("To", to), "1", 80, MenuUi.Cream);
+        popup.gameObject.SetActive(false);
+        xp.levelUpPopup = popup.gameObject;
+
+        xp.xpTickSound = Sound(go, "xp tick");
+        xp.levelUpSound = Sound(go, "level up");
+    }
+
+    private static AudioSource Sound(GameObject owner, string clip)
+    {
+        var go = new GameObject(clip);
+        go.transform.SetParent(owner.transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = ClipLibrary.Get(clip);
+        return source;
+    }
+}
+
+/// <summary>Hides its object a while after each time it is shown.</summary>
+public class HideAfter : Behaviour
+{
+    public float seconds = 2f;
+
+    protected override void OnEnable()
+    {
+        CancelInvoke(nameof(Hide));
+        Invoke(nameof(Hide), seconds);
+    }
+
+    public void Hide() => gameObject.SetActive(false);
+}

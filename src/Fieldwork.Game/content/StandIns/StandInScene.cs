@@ -1,0 +1,57 @@
+/// <summary>
+/// STAND-IN: an empty scene for a game mode that is not built yet. It shows the mode's name with "coming soon"
+/// and a Back button to the main menu, and is replaced by the real scene when that mode lands.
+/// </summary>
+public static class StandInScene
+{
+    /// <summary>The modes the menu can open that have no scene yet, by scene name, with their titles.</summary>
+    public static readonly (string scene, string title)[] Modes =
+    {
+        ("FeedTheSheeps", "Sheep event"),
+        ("CropChallenge", "Crop challenge"),
+        ("DeliveryChallenge", "Delivery challenge"),
+        ("HarvestMode", "Harvest mode"),
+        ("Race", "Tractor race"),
+        ("OpenWorld", "Open world"),
+    };
+
+    public static string TitleOf(string scene) => Modes.FirstOrDefault(m => m.scene == scene).title ?? scene;
+
+    /// <summary>Builds the stand-in for <paramref name="scene"/>.</summary>
+    public static void Build(string scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().backgroundColor = new Color(0.30f, 0.46f, 0.24f);
+
+        var canvas = MenuUi.Canvas("StandInCanvas").transform;
+        var screen = canvas.gameObject.AddComponent<StandInScreen>();
+        MenuUi.Paint(MenuUi.Stretch("Backdrop", canvas), new Color(0.20f, 0.36f, 0.16f));
+        for (int i = 0; i < 8; i++)
+            MenuUi.Paint(MenuUi.Rect("Stripe", canvas, new Vector2(0, i / 8f), new Vector2(1, i / 8f + 0.05f)), new Color(0.16f, 0.30f, 0.12f));
+
+        var card = MenuUi.Card("Card", canvas, new Vector2(1240, 560), "STAND-IN", MenuUi.Gold, MenuUi.GoldDark);
+        screen.title = MenuUi.Label(MenuUi.Centered("Title", card, new Vector2(0, 60), new Vector2(1100, 120)),
+            TitleOf(scene) + " — coming soon", 72, MenuUi.Ink);
+        MenuUi.Label(MenuUi.Centered("Note", card, new Vector2(0, -40), new Vector2(1100, 60)),
+            "This mode is still being built.", 40, new Color(0.35f, 0.30f, 0.24f), TextAnchor.MiddleCenter, FontStyle.Normal);
+
+        var back = MenuUi.Centered("BackButton", card, new Vector2(0, -180), new Vector2(420, 120));
+        MenuUi.Button(back, MenuUi.Leaf, MenuUi.LeafDark, screen.Back, SpriteShape.Rounded, 0.4f, 10f);
+        MenuUi.Label(MenuUi.Stretch("Label", back), "← BACK", 52, MenuUi.Cream);
+    }
+}
+
+/// <summary>The stand-in's one action: back to the main menu (also on Escape).</summary>
+public class StandInScreen : Behaviour
+{
+    public Text? title;
+
+    protected override void Start() => Time.timeScale = 1f;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+    }
+
+    public void Back() => SceneManager.LoadScene(MenuScene.Name);
+}

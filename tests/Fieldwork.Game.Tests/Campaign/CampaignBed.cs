@@ -1,0 +1,88 @@
+using Fieldwork.Engine.Services;
+using Fieldwork.Engine.Testing;
+
+namespace Fieldwork.Game.Tests.Campaign;
+
+using Engine = Fieldwork.Engine.Engine;
+
+/// <summary>
+/// The campaign scene on a fresh engine: the other scenes of its loading list are empty stand-ins, and an ad
+/// manager and an XP system (with a bare panel) live across loads unless left out.
+/// </summary>
+internal sealed class CampaignBed : IDisposable
+{
+    public EngineTestHost Host { get; }
+    public MaxAdsManager? Ads { get; }
+    public XPSystem? Xp { get; }
+
+    public CampaignBed(int level = 0, bool cutsceneSeen = true, bool ads = true, bool xp = true, bool start = true,
+        Action? beforeLoad = null)
+    {
+        ResetStatics();
+        Host = new EngineTestHost(Register);
+        DataHandler.SetIntPrefs(DataHandler.level, level);
+        if (cutsceneSeen) Prefs.SetInt(levelHandler.CutsceneShownKey, 1);
+        if (ads)
+            Ads = Host.Engine.Build(() => new GameObject("Ads").AddComponent<MaxAdsManager>());
+        if (xp)
+            Xp = Host.Engine.Build(() =>
+            {
+                var go = new GameObject("XP");
+                var x = go.AddComponent<XPSystem>();
+                x.xpPanel = new GameObject("XpPanel");
+                x.xpPanel.transform.SetParent(go.transform);
+                x.starsImg = new GameObject("StarsImg");
+                x.starsImg.transform.SetParent(go.transform);
+                x.starsImg.SetActive(false);
+                return x;
+            });
+        beforeLoad?.Invoke();
+        if (start) Load();
+    }
+
+    public void Load()
+    {
+        Host.Engine.Scenes.LoadNow(CampaignScene.Name);
+        Host.Step(3);
+    }
+
+    private static void Register(Engine e)
+    {
+        e.Scenes.Register("MainMenu", () => new GameObject("MenuStandIn"));
+        e.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
+        foreach (var n in new[] { "FeedTheSheeps", "CropChallenge", "HarvestMode" })
+            e.Scenes.Register(n, () => new GameObject(n + "StandIn"));
+    }
+
+    public GameManager GM => GameManager.instance ?? throw new InvalidOperationException("no campaign controller");
+    public levelHandler Level => GM.currentLevelInstance!.GetComponent<levelHandler>()!;
+    public LevelFlow Flow => GM.currentLevelInstance!.GetComponent<LevelFlow>()!;
+
+    public static int Coins => DataHandler.GetIntPrefs(DataHandler.coins);
+    public static int StoredLevel => DataHandler.GetIntPrefs(DataHandler.level);
+
+    public IReadOnlyList<string> Events => SimulatedServices.Current.Analytics.EventNames.ToList();
+    public int Count(string evt) => Events.Count(e => e == evt);
+
+    /// <summary>How often the achievement of that type was counted.</summary>
+    public static int Counted(string type) => Prefs.GetInt(type + "_current");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        MaxAdsManager.instance = null;
+        TimerChecker.instance = null;
+        RepeatedAds.instance = null;
+        RemoteConfigManager.instance = null;
+        XPSystem.instance = null;
+        AchievementManager.Instance = null;
+        GameManager.instance = null;
+        CampaignHud.current = null;
+        SceneHelpers.xpSystem = null;
+    }
+}
