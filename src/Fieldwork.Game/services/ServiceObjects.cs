@@ -15,10 +15,17 @@ public static class ServiceObjects
     public const string DataButtonName = "DataSettingsButton";
     public const string NoInternetText = "No internet connection";
 
-    /// <summary>Once per run, from the first scene's builder: the app-open ads and the backend on
-    /// <paramref name="persistentRoot"/>, and the first scene's own services.</summary>
+    public const string PersistentName = "OnlineServices";
+
+    private static Engine? _runServicesOf;
+
+    /// <summary>Once per run: the app-open ads and the backend on <paramref name="persistentRoot"/>, and the
+    /// first scene's start-up services (backend events, permissions, attribution). Later calls in the same run
+    /// add nothing, since every app-open manager given persists.</summary>
     public static void AddTo(GameObject persistentRoot)
     {
+        if (_runServicesOf == Engine.Current) return;
+        _runServicesOf = Engine.Current;
         var services = SimulatedServices.Current;
         // Each on its own child: a later copy that removes itself takes only its own object with it.
         var appOpen = Child(persistentRoot, nameof(AdMobManager)).AddComponent<AdMobManager>();
@@ -32,14 +39,19 @@ public static class ServiceObjects
         var attribution = startup.AddComponent<SolarEngineIntergration>();
         attribution.solarID = services.Config.Attribution.AppKey;
         attribution.accountId = services.Config.Attribution.AccountId;
-
-        AddToScene(SceneKind.Startup);
     }
 
-    /// <summary>From each scene's builder (the first scene gets it through <see cref="AddTo"/>): the remote switches'
-    /// holder and the connectivity gate; after the splash the banner switch; in gameplay the forced-ad timer.</summary>
+    /// <summary>From each scene's builder: on the run's first call the run-long services (on their own persistent
+    /// root); then the scene's remote switches' holder and connectivity gate; on the main menu the banner switch
+    /// after the splash; in gameplay the forced-ad timer.</summary>
     public static void AddToScene(SceneKind kind)
     {
+        if (_runServicesOf != Engine.Current)
+        {
+            var root = new GameObject(PersistentName);
+            EngineObject.DontDestroyOnLoad(root);
+            AddTo(root);
+        }
         new GameObject(RemoteConfigName).AddComponent<RemoteConfigManager>();
         BuildGate();
         if (kind == SceneKind.MainMenu) new GameObject(nameof(ShowBannersAfterSplash)).AddComponent<ShowBannersAfterSplash>();

@@ -9,14 +9,12 @@ public sealed class ServiceObjectsTests : IDisposable
 {
     private readonly ServiceTestBed _bed = new(e =>
     {
-        e.Scenes.Register("Splash", () =>
+        e.Scenes.Register("Splash", () => ServiceObjects.AddToScene(ServiceObjects.SceneKind.Startup));
+        e.Scenes.Register("MainMenu", () =>
         {
-            var root = new GameObject("Persistent");
-            EngineObject.DontDestroyOnLoad(root);
-            root.AddComponent<TimerChecker>();
-            ServiceObjects.AddTo(root);
+            ServiceObjects.AddToScene(ServiceObjects.SceneKind.MainMenu);
+            ServiceObjects.AddTo(new GameObject("AnotherRoot")); // a second call in the run adds nothing
         });
-        e.Scenes.Register("MainMenu", () => ServiceObjects.AddToScene(ServiceObjects.SceneKind.MainMenu));
         e.Scenes.Register("Field", () => ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay));
     }, "Splash");
 
