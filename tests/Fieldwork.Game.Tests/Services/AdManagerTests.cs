@@ -77,6 +77,7 @@ public sealed class AdManagerTests : IDisposable
     public void Hide_Ads_blocks_everything_but_the_rewarded_video_whose_callback_runs_once()
     {
         var remote = new GameObject("Remote").AddComponent<RemoteConfigManager>();
+        remote.enabled = false; // holds the switch set here: no fetch of the service's values
         remote.Register();
         remote.Hide_Ads = true;
         Complete(_manager.Interstitial_id);
