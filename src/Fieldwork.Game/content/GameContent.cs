@@ -3,7 +3,12 @@ public static class GameContent
 {
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(SplashScene.Name, () => { SplashScene.Build(); PersistentManagers.EnsureCreated(); });
+        engine.Scenes.Register(SplashScene.Name, () =>
+        {
+            SplashScene.Build();
+            PersistentManagers.EnsureCreated();
+            ServiceObjects.AddToScene(ServiceObjects.SceneKind.Startup);
+        });
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
         // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands

@@ -43,6 +43,9 @@ internal sealed class CampaignBed : IDisposable
     public void Load()
     {
         Host.Engine.Scenes.LoadNow(CampaignScene.Name);
+        // the run-long app-open ad (shown 11 s into a run, with the game frozen until closed) is not what these
+        // tests are about
+        foreach (var m in EngineObject.FindObjectsOfType<AdMobManager>(true)) EngineObject.Destroy(m);
         Host.Step(3);
     }
 

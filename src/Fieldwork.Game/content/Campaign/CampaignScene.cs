@@ -11,6 +11,7 @@ public static class CampaignScene
 
     public static void Build()
     {
+        ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
         RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);

@@ -17,6 +17,7 @@ public static class MenuScene
     {
         // a run started here (rather than at the splash) still gets its cross-scene managers
         PersistentManagers.EnsureCreated();
+        ServiceObjects.AddToScene(ServiceObjects.SceneKind.MainMenu);
         MenuCountryside.Build();
 
         var managerGo = new GameObject("MenuManager");
