@@ -15,7 +15,7 @@ public sealed class DesktopPlatformServices : IPlatformServices
     private readonly object _gate = new();
     private (int w, int h, bool full)? _pendingResolution;
     private bool _reachable;
-    private long _reachableCheckedAt = long.MinValue;
+    private long? _reachableCheckedAt;
 
     /// <summary>Starts the opener; replaceable so tests can see what would run without running it.</summary>
     public Func<ProcessStartInfo, bool> Launcher { get; set; } = DefaultLauncher;
@@ -111,7 +111,8 @@ public sealed class DesktopPlatformServices : IPlatformServices
     public bool IsNetworkReachable()
     {
         long now = Environment.TickCount64;
-        if (now - _reachableCheckedAt < 2000) return _reachable;
+        // the interfaces are asked at most every 2 s
+        if (_reachableCheckedAt is { } last && now - last < 2000) return _reachable;
         _reachableCheckedAt = now;
         _reachable = AnyInterfaceUp();
         return _reachable;

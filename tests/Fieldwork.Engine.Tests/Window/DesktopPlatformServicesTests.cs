@@ -43,6 +43,15 @@ public sealed class DesktopPlatformServicesTests
     }
 
     [Fact]
+    public void Reachability_follows_the_machines_interfaces_from_the_first_question_on()
+    {
+        var services = new DesktopPlatformServices();
+        bool expected = DesktopPlatformServices.AnyInterfaceUp();
+        Assert.Equal(expected, services.IsNetworkReachable());
+        Assert.Equal(expected, services.IsNetworkReachable()); // the cached answer
+    }
+
+    [Fact]
     public void A_missing_opener_is_a_warning_not_a_crash()
     {
         using var host = new Testing.EngineTestHost();
