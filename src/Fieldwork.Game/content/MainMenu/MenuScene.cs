@@ -360,7 +360,7 @@ public static class MenuScene
         switches.offSprite = SwitchOff;
 
         Text RowLabel(RectTransform row, string label, float x = 0f) =>
-            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 130, 0), new Vector2(240, 0)), label, 42,
+            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 230, 0), new Vector2(240, 0)), label, 42,
                 MenuUi.Ink, TextAnchor.MiddleLeft);
 
         // an on/off switch whose background shows its state
@@ -397,12 +397,12 @@ public static class MenuScene
         switches.musicLevelSlider = menu.musicSlider;
 
         var vibrateRow = MenuUi.Centered("VibrationRow", card, new Vector2(-420, 70), new Vector2(780, 100));
-        RowLabel(vibrateRow, "Vibration", -90);
+        RowLabel(vibrateRow, "Vibration");
         switches.buttonImgVibrate = Switch(vibrateRow, "VibrationSwitch", switches.vibrateButton);
 
         // the three-step quality picker
         var qualityRow = MenuUi.Centered("QualityRow", card, new Vector2(-420, -60), new Vector2(780, 120));
-        RowLabel(qualityRow, "Quality", -90);
+        RowLabel(qualityRow, "Quality");
         var picture = MenuUi.Box("QualityPicture", qualityRow, new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(200, 96));
         switches.graphicImg = picture.gameObject.AddComponent<Image>();
         switches.graphicsSprites = QualityPictures;
