@@ -14,8 +14,8 @@ public abstract class PanelBed : IDisposable
     {
         MenuFixture.ResetStatics();
         UIPanelManager.Instance = null;
-        Screen.SetSize(width, height);
         Host = new EngineTestHost();
+        Screen.SetSize(width, height);
     }
 
     public virtual void Dispose()
