@@ -341,46 +341,171 @@ public static class MenuScene
         return (panel.gameObject, card);
     }
 
+    private static readonly Sprite SwitchOn = Sprite.Create("SwitchOn", SpriteShape.Rounded, MenuUi.Leaf);
+    private static readonly Sprite SwitchOff = Sprite.Create("SwitchOff", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
+    private static readonly Sprite[] QualityPictures =
+    {
+        Sprite.Create("QualityLow", SpriteShape.Rounded, new Color(0.62f, 0.48f, 0.30f)),
+        Sprite.Create("QualityMedium", SpriteShape.Rounded, MenuUi.Sky),
+        Sprite.Create("QualityHigh", SpriteShape.Rounded, MenuUi.Gold),
+    };
+
     private static GameObject BuildSettingsPanel(Transform canvas, MenuManager menu)
     {
-        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1180, 800), "SETTINGS", MenuUi.Sky, MenuUi.SkyDark);
+        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1720, 1000), "SETTINGS", MenuUi.Sky, MenuUi.SkyDark);
         MenuUi.CloseButton(card, () => menu.ClosePanelGlide(panel));
+        var switches = card.gameObject.AddComponent<SettingSoundsButton>();
+        switches.soundSource = menu.soundSource;
+        switches.musicSource = menu.musicSource;
+        switches.onSprite = SwitchOn;
+        switches.offSprite = SwitchOff;
 
-        Slider VolumeRow(string name, string label, float y, Color colour)
+        Text RowLabel(RectTransform row, string label, float x = 0f) =>
+            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 230, 0), new Vector2(240, 0)), label, 42,
+                MenuUi.Ink, TextAnchor.MiddleLeft);
+
+        // an on/off switch whose background shows its state
+        Image Switch(RectTransform row, string name, Action press)
         {
-            var row = MenuUi.Centered(name, card, new Vector2(0, y), new Vector2(1000, 110));
-            var disc = MenuUi.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(96, 96));
-            MenuUi.Paint(disc, colour, SpriteShape.Circle);
-            MenuUi.Label(MenuUi.Stretch("Note", disc), "♪", 60, MenuUi.Cream);
-            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(230, 0), new Vector2(220, 0)), label, 44, MenuUi.Ink,
-                TextAnchor.MiddleLeft);
-            var slider = MenuUi.Slider(MenuUi.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(190, 0), new Vector2(-420, 80)), colour);
-            return slider;
+            var rect = MenuUi.Box(name, row, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(150, 80));
+            var image = rect.gameObject.AddComponent<Image>();
+            image.sprite = SwitchOn;
+            image.raycastTarget = true;
+            var button = rect.gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            button.onClick.AddPersistent(press);
+            MenuUi.Paint(MenuUi.Centered("Knob", rect, Vector2.Zero, new Vector2(56, 56)), MenuUi.Cream, SpriteShape.Circle);
+            return image;
         }
 
-        menu.soundSlider = VolumeRow("SoundRow", "Sound", 175, MenuUi.Barn);
+        Slider VolumeRow(string name, string label, float y, Color colour, string switchName, Action press, out Image background)
+        {
+            var row = MenuUi.Centered(name, card, new Vector2(-420, y), new Vector2(780, 100));
+            var disc = MenuUi.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(86, 86));
+            MenuUi.Paint(disc, colour, SpriteShape.Circle);
+            MenuUi.Label(MenuUi.Stretch("Note", disc), "♪", 54, MenuUi.Cream);
+            RowLabel(row, label);
+            background = Switch(row, switchName, press);
+            return MenuUi.Slider(MenuUi.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(90, 0), new Vector2(-520, 70)), colour);
+        }
+
+        menu.soundSlider = VolumeRow("SoundRow", "Sound", 300, MenuUi.Barn, "SoundSwitch", switches.soundVolunbyButton, out switches.buttonImgSound);
         menu.soundSlider.onValueChanged.AddPersistent(_ => menu.soundVolum());
-        menu.musicSlider = VolumeRow("MusicRow", "Music", 50, new Color(0.55f, 0.42f, 0.85f));
+        menu.musicSlider = VolumeRow("MusicRow", "Music", 185, new Color(0.55f, 0.42f, 0.85f), "MusicSwitch", switches.musicVolunbyButton,
+            out switches.buttonImgMusic);
         menu.musicSlider.onValueChanged.AddPersistent(_ => menu.musicVolum());
+        switches.soundLevelSlider = menu.soundSlider;
+        switches.musicLevelSlider = menu.musicSlider;
+
+        var vibrateRow = MenuUi.Centered("VibrationRow", card, new Vector2(-420, 70), new Vector2(780, 100));
+        RowLabel(vibrateRow, "Vibration");
+        switches.buttonImgVibrate = Switch(vibrateRow, "VibrationSwitch", switches.vibrateButton);
+
+        // the three-step quality picker
+        var qualityRow = MenuUi.Centered("QualityRow", card, new Vector2(-420, -60), new Vector2(780, 120));
+        RowLabel(qualityRow, "Quality");
+        var picture = MenuUi.Box("QualityPicture", qualityRow, new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(200, 96));
+        switches.graphicImg = picture.gameObject.AddComponent<Image>();
+        switches.graphicsSprites = QualityPictures;
+        var pictureText = MenuUi.Label(MenuUi.Stretch("Label", picture), "", 34, MenuUi.Cream);
+        Button Arrow(string name, string glyph, float x, Action press)
+        {
+            var rect = MenuUi.Box(name, qualityRow, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(96, 96));
+            var b = MenuUi.Button(rect, MenuUi.Sky, MenuUi.SkyDark, press, SpriteShape.Circle, 1f, 6f);
+            MenuUi.Label(MenuUi.Stretch("Arrow", rect), glyph, 48, MenuUi.Cream);
+            return b;
+        }
+        switches.leftButton = Arrow("QualityLeftButton", "◀", -390, switches.LeftButton);
+        switches.rightBtn = Arrow("QualityRightButton", "▶", -70, switches.RightButton);
+        var caption = card.gameObject.AddComponent<QualityCaption>();
+        caption.picker = switches;
+        caption.text = pictureText;
+
+        BuildGraphicsOptions(card, menu);
 
         var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
         {
             ("RateUsButton", "RATE US", menu.RateUs, MenuUi.Gold, MenuUi.GoldDark),
             ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, MenuUi.Sky, MenuUi.SkyDark),
             ("MoreGamesButton", "MORE GAMES", menu.moreGames, MenuUi.Leaf, MenuUi.LeafDark),
+            ("QuitButton", "QUIT GAME", menu.Exit, MenuUi.Barn, MenuUi.BarnDark),
         };
         for (int i = 0; i < linkButtons.Length; i++)
         {
             var l = linkButtons[i];
-            var rect = MenuUi.Centered(l.name, card, new Vector2(-350 + 350 * i, -105), new Vector2(320, 110));
+            var rect = MenuUi.Centered(l.name, card, new Vector2(-600 + 400 * i, -385), new Vector2(360, 110));
             MenuUi.Button(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
             MenuUi.Label(MenuUi.Stretch("Label", rect), l.label, 38, MenuUi.Cream);
         }
-
-        var quit = MenuUi.Centered("QuitButton", card, new Vector2(0, -275), new Vector2(420, 110));
-        MenuUi.Button(quit, MenuUi.Barn, MenuUi.BarnDark, menu.Exit, SpriteShape.Rounded, 0.4f, 9f);
-        MenuUi.Label(MenuUi.Stretch("Label", quit), "QUIT GAME", 42, MenuUi.Cream);
         return panel;
+    }
+
+    /// <summary>Names the quality level the picker shows.</summary>
+    private sealed class QualityCaption : Behaviour
+    {
+        public SettingSoundsButton? picker;
+        public Text? text;
+
+        protected override void LateUpdate()
+        {
+            if (picker == null || text == null) return;
+            var names = QualitySettings.names;
+            text.text = (uint)picker.count < (uint)names.Length ? names[picker.count].ToUpperInvariant() : "";
+        }
+    }
+
+    /// <summary>The graphics options on the right half of the settings card, with the scene's loader.</summary>
+    private static void BuildGraphicsOptions(RectTransform card, MenuManager menu)
+    {
+        var loaderGo = new GameObject("GraphicsSettings");
+        loaderGo.transform.SetParent(menu.transform, false);
+        // the window keeps the size and mode the player gave it at start; a choice in the menu applies at once
+        loaderGo.AddComponent<Load_Settings>().isFirstScene = false;
+
+        var options = card.gameObject.AddComponent<Settings_Menu>();
+        Toggle Option(string name, string label, int i, Action changed)
+        {
+            var row = MenuUi.Centered(name, card, new Vector2(220 + 400 * (i % 2), 300 - 95 * (i / 2)), new Vector2(380, 84));
+            MenuUi.Label(MenuUi.Rect("Label", row, Vector2.Zero, Vector2.One, new Vector2(-50, 0), new Vector2(-100, 0)), label, 32, MenuUi.Ink,
+                TextAnchor.MiddleLeft);
+            var box = MenuUi.Box("Box", row, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
+            var back = MenuUi.Paint(box, new Color(0.78f, 0.72f, 0.60f), SpriteShape.Rounded, 0.3f);
+            back.raycastTarget = true;
+            var check = MenuUi.Label(MenuUi.Stretch("Check", box), "✓", 54, MenuUi.LeafDark);
+            var toggle = box.gameObject.AddComponent<Toggle>();
+            toggle.targetGraphic = back;
+            toggle.graphic = check;
+            toggle.SetIsOnWithoutNotify(false);
+            toggle.onValueChanged.AddPersistent(_ => changed());
+            return toggle;
+        }
+        options.displayFPS = Option("DisplayFpsOption", "Show FPS", 0, options.Set_Display_FPS);
+        options.bloomEffect = Option("BloomOption", "Bloom", 1, options.Set_Bloom_Effect);
+        options.postEffects = Option("PostEffectsOption", "Post effects", 2, options.Set_Post_Effects);
+        options.fogEffect = Option("FogOption", "Fog", 3, options.Set_Fog_Effect);
+        options.dynamicResolution = Option("DynamicResolutionOption", "Dynamic res.", 4, options.Set_Dynamic_Resolution);
+        options.vSync = Option("VSyncOption", "V-sync", 5, options.Set_vSync);
+        options.HDR = Option("HdrOption", "HDR", 6, options.Set_HDR);
+
+        Dropdown List(string name, string label, int i, string[] choices, Action changed)
+        {
+            var row = MenuUi.Centered(name, card, new Vector2(420, -70 - 95 * i), new Vector2(780, 84));
+            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0)), label, 34,
+                MenuUi.Ink, TextAnchor.MiddleLeft);
+            var box = MenuUi.Box("List", row, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(420, 76));
+            var back = MenuUi.Paint(box, MenuUi.Cream, SpriteShape.Rounded, 0.3f);
+            back.raycastTarget = true;
+            var caption = MenuUi.Label(MenuUi.Stretch("Caption", box), "", 32, MenuUi.Ink);
+            var list = box.gameObject.AddComponent<Dropdown>();
+            list.targetGraphic = back;
+            list.captionText = caption;
+            list.AddOptions(choices);
+            list.onValueChanged.AddPersistent(_ => changed());
+            return list;
+        }
+        options.qualityLevel = List("QualityLevelOption", "Detail", 0, QualitySettings.names, options.Set_Quality_Level);
+        options.resolutionQuality = List("ResolutionOption", "Resolution", 1, new[] { "Full", "70 %", "50 %", "30 %" }, options.Set_Resolution_Quality);
+        options.antiAliasing = List("AntiAliasingOption", "Anti-aliasing", 2, new[] { "Off", "2×", "4×", "8×" }, options.Set_Anti_Aliasing);
     }
 
     private static GameObject BuildSheepEventPanel(Transform canvas, MenuManager menu)
