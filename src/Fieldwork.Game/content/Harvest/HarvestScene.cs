@@ -46,7 +46,6 @@ public static class HarvestScene
 
         var links = player.gameObject.AddComponent<HarvestVehicleLinks>();
         links.player = player;
-        links.joystick = stick;
         links.progressBar = field.grassCutProgressBar;
     }
 
@@ -97,16 +96,12 @@ public static class HarvestScene
             new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.62f, 0.75f, 0.30f)) },
         };
 
-        // the field's zones: the bundle truck's ground and the camera's grass view
+        // the bundle truck's ground
         var centre = new Vector3(0f, 2f, 0f);
         var ground = Props.Box("GrassGround", null, centre, new Vector3(FieldSize - 2f, 6f, FieldSize - 2f), Props.Grass);
         ground.GetComponent<MeshRenderer>()!.enabled = false;
         ground.AddComponent<BoxCollider>().isTrigger = true;
         ground.tag = PlayerControllerNew.GrassGroundTag;
-        var view = Props.Box("GrassCutTrigger", null, centre, new Vector3(FieldSize - 8f, 6f, FieldSize - 8f), Props.Grass);
-        view.GetComponent<MeshRenderer>()!.enabled = false;
-        view.AddComponent<BoxCollider>().isTrigger = true;
-        view.tag = "GrassCutTrigger";
 
         // a low fence around the field
         for (int side = 0; side < 4; side++)
@@ -285,12 +280,10 @@ public class HarvestHud : Behaviour
     }
 }
 
-/// <summary>Scene links of the harvest vehicle: cutting mode while the mower clears grass, and the camera's
-/// grass view when it enters or leaves the field.</summary>
+/// <summary>Scene link of the harvest vehicle: the cutting mode while the mower clears grass.</summary>
 public class HarvestVehicleLinks : Behaviour
 {
     public PlayerControllerNew? player;
-    public FloatingJoystick? joystick;
     public Image? progressBar;
     private float _seenFill = float.NaN;
 
@@ -302,9 +295,6 @@ public class HarvestVehicleLinks : Behaviour
         if (!float.IsNaN(_seenFill) && fill > _seenFill) player.TriggerGrassCutting();
         _seenFill = fill;
     }
-
-    protected override void OnTriggerEnter(Collider other) => joystick?.AdjustFieldOfViewOnTrigger(other);
-    protected override void OnTriggerExit(Collider other) => joystick?.AdjustFieldOfViewOnTrigger(other);
 }
 
 /// <summary>A pooled puff of clippings: rises, spreads and shrinks over its short life.</summary>
