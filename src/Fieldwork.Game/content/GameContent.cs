@@ -15,7 +15,7 @@ public static class GameContent
         engine.Scenes.Register("FeedTheSheeps", () => StandInScene.Build("FeedTheSheeps"));
         engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
         engine.Scenes.Register("DeliveryChallenge", () => StandInScene.Build("DeliveryChallenge"));
-        engine.Scenes.Register("HarvestMode", () => StandInScene.Build("HarvestMode"));
+        engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         engine.Scenes.Register("Race", () => StandInScene.Build("Race"));
         engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
     }

@@ -10,7 +10,6 @@ public static class StandInScene
         ("FeedTheSheeps", "Sheep event"),
         ("CropChallenge", "Crop challenge"),
         ("DeliveryChallenge", "Delivery challenge"),
-        ("HarvestMode", "Harvest mode"),
         ("Race", "Tractor race"),
         ("OpenWorld", "Open world"),
     };

@@ -1,0 +1,339 @@
+using System.Collections;
+
+/// <summary>
+/// The harvest mode: a grass field on a terrain with two detail layers, the harvest vehicle with its mower head,
+/// floating stick and follow camera, the cut progress bar with its tasks, and the loading screen.
+/// </summary>
+public static class HarvestScene
+{
+    public const string Name = "HarvestMode";
+
+    /// <summary>The scene's loading list: 0 menu, 1 this scene again.</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name };
+
+    public const float FieldSize = 64f;
+    public const int DetailResolution = 128;
+
+    public static void Build()
+    {
+        Time.timeScale = 1f;
+        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
+        RenderSettings.fogStartDistance = 80f;
+        RenderSettings.fogEndDistance = 260f;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        light.color = new Color(1f, 0.97f, 0.90f);
+
+        var field = BuildField();
+        var canvasGo = Ui.Canvas("HarvestCanvas");
+        var canvas = canvasGo.GetComponent<Canvas>()!;
+        var stick = BuildJoystick(canvasGo.transform);
+        var player = BuildVehicle(canvas, stick);
+        stick._playercontroller = player;
+        BuildCamera(player.transform);
+
+        var hudGo = new GameObject("HarvestHud");
+        var hud = hudGo.AddComponent<HarvestHud>();
+        hud.loading = LoadingScreen.Create(LoadingList);
+        hud.manager = field;
+        hud.player = player;
+        BuildHud(canvasGo.transform, hud, field);
+
+        var links = player.gameObject.AddComponent<HarvestVehicleLinks>();
+        links.player = player;
+        links.progressBar = field.grassCutProgressBar;
+    }
+
+    private static MowGrassCutManager BuildField()
+    {
+        const int res = 65;
+        var data = new TerrainData { name = "HarvestField", heightmapResolution = res, size = new Vector3(FieldSize, 3f, FieldSize) };
+        var h = new float[res, res];
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+                h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f);
+        data.SetHeights(0, 0, h);
+        data.detailPrototypes = new[]
+        {
+            new DetailPrototype { name = "Grass", healthyColor = new Color(0.30f, 0.62f, 0.20f), dryColor = new Color(0.55f, 0.62f, 0.24f), minHeight = 0.3f, maxHeight = 0.55f },
+            new DetailPrototype { name = "Clover", healthyColor = new Color(0.42f, 0.70f, 0.28f), dryColor = new Color(0.80f, 0.78f, 0.35f), minHeight = 0.18f, maxHeight = 0.32f, minWidth = 0.12f, maxWidth = 0.2f },
+        };
+        data.SetDetailResolution(DetailResolution, 16);
+        var rng = new System.Random(7);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var d = new int[DetailResolution, DetailResolution];
+            for (int z = 0; z < DetailResolution; z++)
+                for (int x = 0; x < DetailResolution; x++)
+                    d[z, x] = layer == 0 ? 3 + rng.Next(3) : 1 + rng.Next(2);
+            data.SetDetailLayer(0, 0, layer, d);
+        }
+
+        var go = new GameObject("HarvestField");
+        go.transform.position = new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f);
+        var terrain = go.AddComponent<Terrain>();
+        terrain.surfaceColor = new Color(0.42f, 0.50f, 0.26f);
+        terrain.maxBladesPerCell = 5;
+        terrain.detailObjectDistance = 60f;
+        terrain.terrainData = data;
+        go.AddComponent<TerrainCollider>();
+
+        var source = go.AddComponent<AudioSource>();
+        source.clip = ClipLibrary.Get("mow_grass");
+        source.playOnAwake = false;
+        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.6f : 0f;
+
+        var manager = go.AddComponent<MowGrassCutManager>();
+        manager.grassSource = source;
+        manager.grassCutEffects = new[]
+        {
+            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.36f, 0.66f, 0.22f)) },
+            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.62f, 0.75f, 0.30f)) },
+        };
+
+        // the bundle truck's ground
+        var centre = new Vector3(0f, 2f, 0f);
+        var ground = Props.Box("GrassGround", null, centre, new Vector3(FieldSize - 2f, 6f, FieldSize - 2f), Props.Grass);
+        ground.GetComponent<MeshRenderer>()!.enabled = false;
+        ground.AddComponent<BoxCollider>().isTrigger = true;
+        ground.tag = PlayerControllerNew.GrassGroundTag;
+
+        // a low fence around the field
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float o = (side % 2 == 0 ? -1 : 1) * (FieldSize / 2f - 0.5f);
+            var pos = alongX ? new Vector3(0, 1.2f, o) : new Vector3(o, 1.2f, 0);
+            var size = alongX ? new Vector3(FieldSize, 0.15f, 0.15f) : new Vector3(0.15f, 0.15f, FieldSize);
+            Props.Box("FenceRail" + side, null, pos, size, Props.Wood);
+            var wall = Props.Box("FenceWall" + side, null, pos, alongX ? new Vector3(FieldSize, 3f, 0.3f) : new Vector3(0.3f, 3f, FieldSize), Props.Wood, solid: true);
+            wall.GetComponent<MeshRenderer>()!.enabled = false;
+            for (float t = -FieldSize / 2f; t <= FieldSize / 2f; t += 4f)
+                Props.Box("Post", null, alongX ? new Vector3(t, 0.8f, o) : new Vector3(o, 0.8f, t), new Vector3(0.2f, 1.6f, 0.2f), Props.Wood);
+        }
+        return manager;
+    }
+
+    private static FloatingJoystick BuildJoystick(Transform canvas)
+    {
+        var area = Ui.Rect("JoystickArea", canvas, new Vector2(0f, 0f), new Vector2(0.5f, 0.7f));
+        Ui.Image(area, new Color(1, 1, 1, 0)).raycastTarget = true;
+        var bg = Ui.Box("Background", area, new Vector2(0.35f, 0.35f), Vector2.Zero, new Vector2(220, 220));
+        var bgImage = Ui.Image(bg, new Color(1, 1, 1, 1), SpriteShape.Circle);
+        var handle = Ui.Box("Handle", bg, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        var handleImage = Ui.Image(handle, new Color(1, 1, 1, 1), SpriteShape.Circle);
+        var hint = Ui.Label(Ui.Box("Hint", area, new Vector2(0.35f, 0.35f), new Vector2(0, 150), new Vector2(420, 40)),
+            "Touch and drag to drive", 28, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var stick = area.gameObject.AddComponent<FloatingJoystick>();
+        stick.backgroundImage = bgImage;
+        stick.handleImage = handleImage;
+        stick.backgroundActiveColor = new Color(1f, 1f, 1f, 0.55f);
+        stick.backgroundDisableColor = new Color(1f, 1f, 1f, 0.28f);
+        stick.handleActiveColor = new Color(1f, 0.86f, 0.3f, 0.95f);
+        stick.handleDisableColor = new Color(1f, 1f, 1f, 0.5f);
+        stick.pointerGameObject = hint.gameObject;
+        stick.deadZone = 0.05f;
+        return stick;
+    }
+
+    private static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
+    {
+        var root = new GameObject("HarvestVehicle");
+        root.transform.position = new Vector3(0f, 1.6f, -FieldSize / 2f + 5f);
+        var body = root.AddComponent<BoxCollider>();
+        body.size = new Vector3(2.0f, 1.1f, 3.4f);
+        body.center = new Vector3(0f, 0.2f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = 400f;
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+
+        var t = root.transform;
+        Props.Box("Chassis", t, new Vector3(0, 0.15f, -0.2f), new Vector3(1.8f, 0.5f, 2.8f), Props.TractorGreen);
+        Props.Box("Cab", t, new Vector3(0, 1.0f, -0.6f), new Vector3(1.3f, 1.2f, 1.3f), Props.TractorGreen);
+        Props.Box("Window", t, new Vector3(0, 1.15f, 0.06f), new Vector3(1.1f, 0.7f, 0.05f), Props.Water);
+        Props.Box("Exhaust", t, new Vector3(0.55f, 1.4f, 0.5f), new Vector3(0.12f, 0.9f, 0.12f), Props.Tyre);
+        var front = new GameObject("FrontOfTruck").transform;
+        front.SetParent(t, false);
+        front.localPosition = new Vector3(0, 0.0f, 1.3f);
+        Props.Box("HeadFrame", front, new Vector3(0, 0.0f, 0.6f), new Vector3(2.6f, 0.5f, 0.9f), Props.TractorYellow);
+        Props.Shape(PrimitiveType.Cylinder, "Reel", front, new Vector3(0, -0.1f, 0.9f), new Vector3(0.5f, 1.25f, 0.5f), Props.Roof,
+            Quaternion.Euler(0, 0, 90));
+
+        var wheels = new List<Transform?>();
+        foreach (var (x, z, r) in new[] { (-1.0f, 0.9f, 0.42f), (1.0f, 0.9f, 0.42f), (-1.0f, -1.1f, 0.55f), (1.0f, -1.1f, 0.55f) })
+        {
+            var pivot = new GameObject("Wheel").transform;
+            pivot.SetParent(t, false);
+            pivot.localPosition = new Vector3(x, -0.4f + (r - 0.42f), z);
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", pivot, Vector3.Zero, new Vector3(r * 2f, 0.2f, r * 2f), Props.Tyre,
+                Quaternion.Euler(0, 0, 90));
+            Props.Box("Hub", pivot, Vector3.Zero, new Vector3(0.42f, r * 0.9f, 0.16f), Props.TractorYellow);
+            wheels.Add(pivot);
+        }
+
+        var head = new GameObject("CutterHead");
+        head.transform.SetParent(t, false);
+        head.transform.localPosition = new Vector3(0, -0.6f, 1.9f);
+        var cutter = head.AddComponent<MowGrassCutter>();
+        cutter.processingType = MowGrassProcessingType.Update;
+        cutter.cutShape = MowGrassCutShape.Circle;
+        cutter.radius = 1.6f;
+
+        var player = root.AddComponent<PlayerControllerNew>();
+        player.joystick_1 = stick;
+        player.MainCanvas = canvas;
+        player.wheels = wheels.ToArray();
+        player.wheelRadius = 0.45f;
+        player.frontOfTruck = front;
+        player.CameraIntensity = 0.05f;
+        player.VibrationDuration = 0.3f;
+        return player;
+    }
+
+    private static void BuildCamera(Transform target)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        go.AddComponent<AudioListener>();
+        var follow = go.AddComponent<CameraFollow>();
+        follow.CamDistance = 11f;
+        follow.camHeight = 10f;
+        follow.smoothness = 0.25f;
+        follow.camTarget = target;
+        follow.player = target;
+        go.transform.position = target.position + new Vector3(0f, follow.camHeight, -follow.CamDistance);
+        go.transform.rotation = Quaternion.Euler(40f, 0f, 0f);
+    }
+
+    private static void BuildHud(Transform canvas, HarvestHud hud, MowGrassCutManager field)
+    {
+        var frame = Ui.Box("CutProgress", canvas, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500, 40));
+        Ui.Image(frame, new Color(0.10f, 0.18f, 0.07f, 0.85f), SpriteShape.Rounded, 1f);
+        var track = Ui.Box("Track", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(488, 28));
+        Ui.Image(track, new Color(0.24f, 0.34f, 0.17f), SpriteShape.Rounded, 1f);
+        var fill = Ui.FillBar(Ui.Stretch("Fill", track), Backdrop.Wheat, 1f);
+        hud.percent = Ui.Label(Ui.Stretch("Percent", frame), "Grass cut 0%", 24, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.bar = fill;
+        field.grassCutProgressBar = fill;
+        field.barParent = frame.gameObject;
+
+        var home = Ui.Box("HomeButton", canvas, new Vector2(0f, 1f), new Vector2(90, -60), new Vector2(140, 70));
+        MenuUi.Button(home, MenuUi.Leaf, MenuUi.LeafDark, hud.Home, SpriteShape.Rounded, 0.4f, 6f);
+        MenuUi.Label(MenuUi.Stretch("Label", home), "MENU", 30, MenuUi.Cream);
+
+        var result = Ui.Stretch("FieldClearedPanel", canvas);
+        Ui.Image(result, new Color(0f, 0f, 0f, 0.45f)).raycastTarget = true;
+        var card = MenuUi.Card("Card", result, new Vector2(760, 420), "FIELD CLEARED", MenuUi.Gold, MenuUi.GoldDark);
+        MenuUi.Label(MenuUi.Centered("Reward", card, new Vector2(0, 40), new Vector2(700, 90)),
+            $"+{MowGrassCutManager.FullCutReward} coins", 64, MenuUi.Ink);
+        var menu = MenuUi.Centered("MenuButton", card, new Vector2(0, -110), new Vector2(360, 110));
+        MenuUi.Button(menu, MenuUi.Leaf, MenuUi.LeafDark, hud.Home, SpriteShape.Rounded, 0.4f, 10f);
+        MenuUi.Label(MenuUi.Stretch("Label", menu), "MAIN MENU", 44, MenuUi.Cream);
+        result.gameObject.SetActive(false);
+        field.resultObj = result.gameObject;
+    }
+}
+
+/// <summary>The harvest scene's own wiring: the bar's percentage, the menu button and the loading screen.</summary>
+public class HarvestHud : Behaviour
+{
+    public Loading? loading;
+    public MowGrassCutManager? manager;
+    public PlayerControllerNew? player;
+    public Image? bar;
+    public Text? percent;
+    private bool _leaving;
+
+    protected override void Start() => Time.timeScale = 1f;
+
+    protected override void Update()
+    {
+        if (bar != null && percent != null)
+        {
+            string text = $"Grass cut {(int)MathF.Floor(bar.fillAmount * 100f)}%";
+            if (percent.text != text) percent.text = text;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape)) Home();
+    }
+
+    /// <summary>Back to the main menu through the loading screen.</summary>
+    public void Home()
+    {
+        if (_leaving || loading == null) return;
+        _leaving = true;
+        StartCoroutine(ShowLoading(0));
+    }
+
+    private IEnumerator ShowLoading(int sceneNo)
+    {
+        yield return new WaitForSeconds(0.2f);
+        if (loading == null) yield break;
+        loading.sceneNo = sceneNo;
+        loading.gameObject.SetActive(true);
+    }
+}
+
+/// <summary>Scene link of the harvest vehicle: the cutting mode while the mower clears grass.</summary>
+public class HarvestVehicleLinks : Behaviour
+{
+    public PlayerControllerNew? player;
+    public Image? progressBar;
+    private float _seenFill = float.NaN;
+
+    protected override void Update()
+    {
+        if (progressBar == null || player == null) return;
+        float fill = progressBar.fillAmount;
+        // each cut that clears grass moves the bar
+        if (!float.IsNaN(_seenFill) && fill > _seenFill) player.TriggerGrassCutting();
+        _seenFill = fill;
+    }
+}
+
+/// <summary>A pooled puff of clippings: rises, spreads and shrinks over its short life.</summary>
+public class GrassLeafBurst : Behaviour
+{
+    private float _age;
+    private Transform?[] _bits = Array.Empty<Transform?>();
+    private Vector3[] _dirs = Array.Empty<Vector3>();
+
+    public static Prefab Template(Color color) => new("GrassLeaf", () =>
+    {
+        var go = new GameObject("GrassLeaf");
+        var burst = go.AddComponent<GrassLeafBurst>();
+        var bits = new List<Transform?>();
+        var dirs = new List<Vector3>();
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * 2.1f;
+            bits.Add(Props.Box("Clip", go.transform, Vector3.Zero, new Vector3(0.12f, 0.03f, 0.06f), color, rotation: Quaternion.Euler(0, i * 60f, 20f)).transform);
+            dirs.Add(new Vector3(MathF.Cos(a) * 0.6f, 1.6f, MathF.Sin(a) * 0.6f));
+        }
+        burst._bits = bits.ToArray();
+        burst._dirs = dirs.ToArray();
+        return go;
+    });
+
+    protected override void OnEnable() => _age = 0f;
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        float s = Math.Max(0f, 1f - _age * 1.2f);
+        for (int i = 0; i < _bits.Length; i++)
+        {
+            var b = _bits[i];
+            if (b == null) continue;
+            var d = _dirs[i];
+            b.localPosition = new Vector3(d.X * _age, d.Y * _age - 2.5f * _age * _age, d.Z * _age);
+            b.localScale = new Vector3(0.12f * s, 0.03f * s, 0.06f * s);
+        }
+    }
+}
