@@ -16,6 +16,7 @@ public static class HarvestScene
 
     public static void Build()
     {
+        ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
         Time.timeScale = 1f;
         RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
         RenderSettings.fog = true;
