@@ -42,8 +42,9 @@ public class DailyRewardsInterface : Behaviour
             UpdateUI();
             return;
         }
+        // whole hours, so a full day left reads 24:00:00 rather than 00:00:00
         string due = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}",
-            remaining.Hours, remaining.Minutes, remaining.Seconds);
+            (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
         if (txtTimeDue != null) txtTimeDue.text = due;
         if (mainMenuTextTimeDue != null) mainMenuTextTimeDue.text = due;
     }
