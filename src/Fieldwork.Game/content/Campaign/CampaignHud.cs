@@ -289,13 +289,20 @@ public static class CampaignHudBuilder
         gm.failPanel = fail;
 
         // pause
-        var pause = GlidePanel("PausePanel", root, new Vector2(480, 380), out var pauseBox);
+        var pause = GlidePanel("PausePanel", root, new Vector2(480, 420), out var pauseBox);
         Title(pauseBox, "Paused", PanelLight);
-        var resume = MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(260, 60), Green, "Resume", 28);
+        var pauseTexts = pause.AddComponent<PauseHandler>();
+        Ui.Label(Ui.Box("LevelRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(-110, 114), new Vector2(200, 30)), "Level reward", 20, PanelLight);
+        pauseTexts.levelRewardText = Ui.Label(Ui.Box("LevelRewardText", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(-110, 82), new Vector2(200, 40)),
+            "0", 30, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Label(Ui.Box("TotalRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(110, 114), new Vector2(200, 30)), "Coins", 20, PanelLight);
+        pauseTexts.totalRewardText = Ui.Label(Ui.Box("TotalRewardText", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(110, 82), new Vector2(200, 40)),
+            "0", 30, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var resume = MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(260, 60), Green, "Resume", 28);
         resume.onClick.AddPersistent(() => { gm.Resume(); gm.ClosePanelGlide(pause); });
-        var pRestart = MakeButton("PauseRestartButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(260, 60), Orange, "Restart", 28);
+        var pRestart = MakeButton("PauseRestartButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(260, 60), Orange, "Restart", 28);
         pRestart.onClick.AddPersistent(gm.Restart);
-        var pHome = MakeButton("PauseHomeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -108), new Vector2(260, 60), Blue, "Home", 28);
+        var pHome = MakeButton("PauseHomeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -138), new Vector2(260, 60), Blue, "Home", 28);
         pHome.onClick.AddPersistent(gm.Home);
         hud.pausePanel = pause;
 

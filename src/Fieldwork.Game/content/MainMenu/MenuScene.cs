@@ -36,12 +36,13 @@ public static class MenuScene
         var canvas = MenuUi.Canvas("MenuCanvas").transform;
 
         GameObject? settingsPanel = null;
-        BuildPager(canvas, menu);
+        var daily = BuildPager(canvas, menu);
         BuildTopBar(canvas, menu, () => settingsPanel);
         BuildFooter(canvas, menu);
         settingsPanel = BuildSettingsPanel(canvas, menu);
         menu.sheepEventPanel = BuildSheepEventPanel(canvas, menu);
         menu.rewardSuccessPanel = BuildRewardPanel(canvas, menu);
+        daily.rewardSuccessPanel = menu.rewardSuccessPanel.gameObject;
 
         menu.loading = LoadingScreen.Create(LoadingList);
         menu.onStart.AddPersistent(menu.SetScaleForIpad);
@@ -83,7 +84,7 @@ public static class MenuScene
 
     // ---- the pager and its pages ----
 
-    private static void BuildPager(Transform canvas, MenuManager menu)
+    private static DailyRewardsInterface BuildPager(Transform canvas, MenuManager menu)
     {
         var viewport = MenuUi.Stretch("Pager", canvas);
         viewport.gameObject.AddComponent<RectMask2D>();
@@ -103,7 +104,8 @@ public static class MenuScene
 
         menu.scrollRectHintAchievement = BuildAchievementsPage(achievementsPage);
         BuildHomePage(homePage, menu);
-        menu.scrollRectHintDailyRew = BuildDailyRewardsPage(dailyPage);
+        menu.scrollRectHintDailyRew = BuildDailyRewardsPage(dailyPage, homePage, menu, out var daily);
+        return daily;
     }
 
     private static void BuildHomePage(RectTransform page, MenuManager menu)
@@ -237,23 +239,96 @@ public static class MenuScene
         return hint;
     }
 
-    private static ScrollRectHint BuildDailyRewardsPage(RectTransform page)
+    /// <summary>Coins on odd days, XP on even days.</summary>
+    private static readonly int[] DailyRewardValues = { 500, 100, 1000, 200, 1500, 300, 3000 };
+
+    private static ScrollRectHint BuildDailyRewardsPage(RectTransform page, RectTransform homePage, MenuManager menu,
+        out DailyRewardsInterface ui)
     {
         var (list, hint) = ListBoard(page, "DAILY REWARDS", "DailyRewardList", MenuUi.Barn, MenuUi.BarnDark);
         const float tile = 230f, gap = 24f;
-        const int days = 7, perRow = 4;
-        int rows = (days + perRow - 1) / perRow;
+        int days = DailyRewardValues.Length;
+        const int perRow = 4;
+        int rows = days / perRow + 1; // the claim button takes the slot after the last day
         list.content!.sizeDelta = new Vector2(0, rows * (tile + gap) + gap);
+        Vector2 Slot(int i) => new(-1.5f * (tile + gap) + i % perRow * (tile + gap), -gap - i / perRow * (tile + gap));
+
+        var calendar = new GameObject("DailyRewards").AddComponent<DailyRewards>();
+        calendar.menuManager = menu;
+        calendar.rewards = DailyRewardValues.ToList();
+        ui = list.gameObject.AddComponent<DailyRewardsInterface>();
+        ui.dailyRewards = calendar;
+        ui.dailyRewardPrefab = new GameObject?[days];
+
+        var top = new Vector2(0.5f, 1);
         for (int d = 0; d < days; d++)
         {
-            int r = d / perRow, c = d % perRow;
-            var cell = MenuUi.Rect($"Day{d + 1}", list.content, new Vector2(0.5f, 1), new Vector2(0.5f, 1),
-                new Vector2(-1.5f * (tile + gap) + c * (tile + gap), -gap - r * (tile + gap)), new Vector2(tile, tile), new Vector2(0.5f, 1));
-            MenuUi.Paint(cell, new Color(1f, 1f, 1f, 0.75f), SpriteShape.Rounded, 0.2f);
-            MenuUi.Label(MenuUi.Rect("Day", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -34), new Vector2(0, 50)),
-                $"DAY {d + 1}", 36, MenuUi.Ink);
-            MenuIcons.Gift(cell, new Vector2(0, -20), 120);
+            bool coins = d % 2 == 0;
+            int value = DailyRewardValues[d];
+            string amount = value.ToString(CultureInfo.InvariantCulture), kind = coins ? "COINS" : "XP";
+
+            var glow = MenuUi.Rect($"Day{d + 1}Highlight", list.content, top, top, Slot(d) + new Vector2(0, 12), new Vector2(tile + 24, tile + 24), top);
+            MenuUi.Paint(glow, MenuUi.Gold, SpriteShape.Rounded, 0.22f);
+            var cell = MenuUi.Rect($"Day{d + 1}", list.content, top, top, Slot(d), new Vector2(tile, tile), top);
+            MenuUi.Paint(cell, new Color(1f, 1f, 1f, 0.85f), SpriteShape.Rounded, 0.2f);
+            var day = cell.gameObject.AddComponent<DailyRewardUI>();
+            day.modeHighlighter = glow.gameObject;
+            day.rewardVal = value;
+            day.claimImg = MenuUi.Paint(MenuUi.Centered("ClaimImage", cell, new Vector2(0, 14), new Vector2(128, 128)),
+                coins ? new Color(1f, 0.86f, 0.35f, 0.45f) : new Color(0.55f, 0.42f, 0.85f, 0.30f), SpriteShape.Circle);
+            if (coins) MenuUi.Coin("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
+            else MenuUi.XpGem("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
+            day.txtDay = MenuUi.Label(MenuUi.Rect("DayText", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(0, 46)),
+                $"Day {d + 1}", 34, MenuUi.Ink);
+            day.txtReward = MenuUi.Label(MenuUi.Rect("RewardText", cell, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(-6, 30), new Vector2(20, 46)),
+                amount, 34, MenuUi.Ink, TextAnchor.MiddleRight);
+            day.txtRewardName = MenuUi.Label(MenuUi.Rect("RewardName", cell, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(8, 30), new Vector2(-8, 46)),
+                kind, 26, MenuUi.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
+
+            // the tile's titles are data for the claim message, not shown on the tile itself
+            var data = MenuUi.Rect("Titles", cell, Vector2.Zero, Vector2.One);
+            day.rewardTitle = MenuUi.Label(MenuUi.Stretch("RewardTitle", data), amount, 10, MenuUi.Ink);
+            day.rewardTitleValue = MenuUi.Label(MenuUi.Stretch("RewardTitleValue", data), kind, 10, MenuUi.Ink);
+            day.rewardCategory = MenuUi.Label(MenuUi.Stretch("RewardCategory", data), coins ? "Coins" : "XP", 10, MenuUi.Ink);
+            data.gameObject.SetActive(false);
+
+            var off = MenuUi.Stretch("BackgroundOff", cell);
+            day.imgBackgroundOff = MenuUi.Paint(off, new Color(0.35f, 0.35f, 0.35f, 0.55f), SpriteShape.Rounded, 0.2f);
+            off.gameObject.SetActive(false);
+            var tick = MenuUi.Centered("ClaimedImage", cell, new Vector2(0, 14), new Vector2(120, 120));
+            day.claimedImg = MenuUi.Paint(tick, MenuUi.Leaf, SpriteShape.Circle);
+            MenuUi.Label(MenuUi.Stretch("Tick", tick), "✓", 80, MenuUi.Cream);
+            tick.gameObject.SetActive(false);
+
+            glow.gameObject.SetActive(false);
+            ui.dailyRewardPrefab[d] = cell.gameObject;
         }
+
+        // the claim button and the countdown to the next claim share the slot after the last day
+        var slot = MenuUi.Rect("DailyClaimSlot", list.content, top, top, Slot(days), new Vector2(tile, tile), top);
+        var claim = MenuUi.Rect("DailyClaimButton", slot, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(0, 130));
+        ui.btnClaim = MenuUi.Button(claim, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, ui.OnClaimClick, SpriteShape.Rounded, 0.4f, 10f);
+        MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 48, MenuUi.Cream);
+        ui.txtTimeDue = MenuUi.Label(MenuUi.Rect("DailyTimeDue", slot, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 40), new Vector2(0, 60)),
+            "00:00:00", 40, MenuUi.Ink);
+
+        // the claim message over the page
+        var message = MenuUi.Rect("DailyClaimMessage", page, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(1000, 110));
+        MenuUi.Raised(message, MenuUi.Gold, MenuUi.GoldDark, SpriteShape.Rounded, 0.5f, 8f);
+        ui.txtReward = MenuUi.Label(MenuUi.Rect("DailyClaimText", message, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(-100, 0)),
+            "", 44, MenuUi.Ink);
+        var close = MenuUi.Box("DailyClaimClose", message, new Vector2(1, 0.5f), new Vector2(-55, 0), new Vector2(80, 80));
+        MenuUi.Button(close, MenuUi.Barn, MenuUi.BarnDark, ui.OnCloseRewardsClick, SpriteShape.Circle, 1f, 6f);
+        MenuUi.Label(MenuUi.Stretch("Cross", close), "✕", 44, MenuUi.Cream);
+        ui.panelReward = message.gameObject;
+        message.gameObject.SetActive(false);
+
+        // the countdown on the home page, under the wallet
+        var homeDue = MenuUi.Box("HomeDailyTimeDue", homePage, new Vector2(1, 1), new Vector2(-420, -170), new Vector2(300, 64));
+        MenuIcons.Gift(homeDue, new Vector2(-112, 2), 60);
+        MenuUi.Paint(homeDue, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        ui.mainMenuTextTimeDue = MenuUi.Label(MenuUi.Rect("Text", homeDue, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, 0)),
+            "", 40, MenuUi.Cream);
         return hint;
     }
 
