@@ -1,6 +1,6 @@
 using Fieldwork.Game.Tests.Campaign;
 
-namespace Fieldwork.Game.Tests.Props;
+namespace Fieldwork.Game.Tests.SceneRelays;
 
 using Engine = Fieldwork.Engine.Engine;
 

@@ -1,6 +1,6 @@
 using Fieldwork.Engine.Testing;
 
-namespace Fieldwork.Game.Tests.Props;
+namespace Fieldwork.Game.Tests.SceneRelays;
 
 using Engine = Fieldwork.Engine.Engine;
 
