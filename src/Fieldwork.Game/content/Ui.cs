@@ -3,15 +3,17 @@ public static class Ui
 {
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>A screen-space canvas scaled from the reference resolution.</summary>
-    public static GameObject Canvas(string name, int sortingOrder = 0)
+    /// <summary>A screen-space canvas scaled from a reference resolution (this one unless given), halfway between
+    /// matching width and height.</summary>
+    public static GameObject Canvas(string name, int sortingOrder = 0, Vector2? referenceResolution = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
+        scaler.referenceResolution = referenceResolution ?? ReferenceResolution;
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = 0.5f;
         go.AddComponent<GraphicRaycaster>();
         return go;
@@ -19,13 +21,14 @@ public static class Ui
 
     /// <summary>A rectangle between two anchor points of its parent, offset and sized in canvas units.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2 position = default, Vector2 size = default)
+        Vector2 position = default, Vector2 size = default, Vector2? pivot = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
         var rect = (RectTransform)go.transform;
         rect.SetParent(parent, false);
         rect.anchorMin = anchorMin;
         rect.anchorMax = anchorMax;
+        rect.pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rect.sizeDelta = size;
         rect.anchoredPosition = position;
         return rect;

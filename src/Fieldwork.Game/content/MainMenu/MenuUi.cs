@@ -18,33 +18,11 @@ public static class MenuUi
     public static readonly Color Board = new(0.99f, 0.95f, 0.84f);
 
     /// <summary>A screen canvas scaled from the reference resolution, halfway between matching width and height.</summary>
-    public static GameObject Canvas(string name, int sortingOrder = 0)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
-        go.AddComponent<GraphicRaycaster>();
-        return go;
-    }
+    public static GameObject Canvas(string name, int sortingOrder = 0) => Ui.Canvas(name, sortingOrder, ReferenceResolution);
 
     public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2 position = default, Vector2 size = default, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rect = (RectTransform)go.transform;
-        rect.SetParent(parent, false);
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
-    }
+        Vector2 position = default, Vector2 size = default, Vector2? pivot = null) =>
+        Ui.Rect(name, parent, anchorMin, anchorMax, position, size, pivot);
 
     public static RectTransform Stretch(string name, Transform parent) => Rect(name, parent, Vector2.Zero, Vector2.One);
 
@@ -56,14 +34,8 @@ public static class MenuUi
     public static RectTransform Centered(string name, Transform parent, Vector2 position, Vector2 size) =>
         Box(name, parent, new Vector2(0.5f, 0.5f), position, size);
 
-    public static Image Paint(RectTransform rect, Color color, SpriteShape shape = SpriteShape.Rectangle, float roundness = 0.3f)
-    {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        if (shape != SpriteShape.Rectangle) image.sprite = new Sprite(rect.gameObject.name, shape) { roundness = roundness };
-        return image;
-    }
+    public static Image Paint(RectTransform rect, Color color, SpriteShape shape = SpriteShape.Rectangle, float roundness = 0.3f) =>
+        Ui.Image(rect, color, shape, roundness);
 
     /// <summary>A shape with a darker copy a little below it, the way chunky game buttons and badges look.</summary>
     public static Image Raised(RectTransform rect, Color face, Color edge, SpriteShape shape = SpriteShape.Rounded,
@@ -76,19 +48,8 @@ public static class MenuUi
     }
 
     public static Text Label(RectTransform rect, string text, int fontSize, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Bold)
-    {
-        var label = rect.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = alignment;
-        label.fontStyle = style;
-        label.raycastTarget = false;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        return label;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Bold) =>
+        Ui.Label(rect, text, fontSize, color, alignment, style);
 
     /// <summary>A label with a soft dark copy behind it, readable over the bright sky.</summary>
     public static Text Shadowed(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
@@ -145,15 +106,7 @@ public static class MenuUi
     }
 
     /// <summary>An image that shows only the part <see cref="Image.fillAmount"/> of itself, filling from the left.</summary>
-    public static Image FillBar(RectTransform rect, Color color, float roundness = 0.5f)
-    {
-        var image = Paint(rect, color, SpriteShape.Rounded, roundness);
-        image.type = Image.Type.Filled;
-        image.fillMethod = Image.FillMethod.Horizontal;
-        image.fillOrigin = 0;
-        image.fillAmount = 0f;
-        return image;
-    }
+    public static Image FillBar(RectTransform rect, Color color, float roundness = 0.5f) => Ui.FillBar(rect, color, roundness);
 
     /// <summary>A card: a rounded board with a coloured header strip and a title.</summary>
     public static RectTransform Card(string name, Transform parent, Vector2 size, string title, Color header, Color headerEdge)
