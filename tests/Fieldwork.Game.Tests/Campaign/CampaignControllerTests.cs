@@ -8,7 +8,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// reward, purchases and the scene switches.</summary>
 public sealed class CampaignControllerTests
 {
-    private static int LevelCount => LevelTemplates.Specs.Length;
+    private static int LevelCount => LevelTemplates.All.Length;
 
     private static readonly string[] CampaignHooks =
     {
@@ -23,7 +23,7 @@ public sealed class CampaignControllerTests
     public void The_stored_level_is_built_with_its_character_and_started_event(int level, int character)
     {
         using var bed = new CampaignBed(level);
-        Assert.Equal(LevelTemplates.Specs[level].name, bed.GM.currentLevelData!.levelName);
+        Assert.Equal(LevelTemplates.All[level].name, bed.GM.currentLevelData!.levelName);
         Assert.Equal(character, DataHandler.GetIntPrefs(DataHandler.characterPlayer));
         Assert.Equal(1, bed.Count("levelStarted_" + level));
         Assert.Same(bed.Level.player[character], bed.Level.Character);
@@ -35,7 +35,7 @@ public sealed class CampaignControllerTests
     public void A_stored_level_outside_the_list_builds_level_0_with_an_error(int stored)
     {
         using var bed = new CampaignBed(stored);
-        Assert.Equal(LevelTemplates.Specs[0].name, bed.GM.currentLevelData!.levelName);
+        Assert.Equal(LevelTemplates.All[0].name, bed.GM.currentLevelData!.levelName);
         Assert.NotNull(bed.GM.currentLevelInstance);
         Assert.Equal(0, CampaignBed.StoredLevel);
         Assert.Contains(bed.Host.Errors, e => e.Message.Contains($"stored level {stored}"));
@@ -91,7 +91,7 @@ public sealed class CampaignControllerTests
 
         bed.GM.Next();
         bed.Host.AdvanceGame(1.5f);
-        Assert.Equal(LevelTemplates.Specs[0].name, bed.GM.currentLevelData!.levelName);
+        Assert.Equal(LevelTemplates.All[0].name, bed.GM.currentLevelData!.levelName);
     }
 
     [Theory]

@@ -72,7 +72,7 @@ public sealed class LevelScriptTests
         bed.Level.Objective(2);
         Assert.True(typer.gameObject.activeSelf);
         bed.Host.AdvanceGame(0.7f);
-        Assert.StartsWith(LevelTemplates.Specs[1].objectives[2][..1], typer.currentText);
+        Assert.StartsWith(LevelTemplates.All[1].objectives[2][..1], typer.currentText);
         var voice = typer.soundSource!;
         bed.Host.AdvanceGame(0.2f);
         Assert.False(voice.isPlaying);
@@ -206,7 +206,7 @@ public sealed class LevelScriptTests
         host.AdvanceGame(0.5f);
         host.Click("NextButton");
         host.AdvanceGame(1.5f);
-        Assert.Equal(LevelTemplates.Specs[1].name, bed.GM.currentLevelData!.levelName);
+        Assert.Equal(LevelTemplates.All[1].name, bed.GM.currentLevelData!.levelName);
         Assert.Equal(1, bed.Count("levelCompleted_0"));
         Assert.Equal(1, bed.Count("levelStarted_1"));
         Assert.Equal(1, DataHandler.GetIntPrefs(DataHandler.characterPlayer));

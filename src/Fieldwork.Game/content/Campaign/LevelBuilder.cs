@@ -7,7 +7,7 @@ using System.Collections;
 public class LevelFlow : Behaviour
 {
     public levelHandler? handler;
-    public LevelSpec? spec;
+    public LevelTemplate? template;
     public List<GameObject?> zones = new();
     public List<List<GameObject>> loads = new();
     public CarController? tractor;
@@ -18,21 +18,21 @@ public class LevelFlow : Behaviour
 
     private GameManager? GM => handler?.gameManger;
 
-    public Stage? Current => spec != null && stage >= 0 && stage < spec.stages.Length ? spec.stages[stage] : null;
+    public Stage? Current => template != null && stage >= 0 && stage < template.stages.Length ? template.stages[stage] : null;
 
     /// <summary>Hides the controls until the cutscene ends, loads the objectives and binds the HUD buttons.</summary>
     public void Prepare()
     {
-        if (handler == null || spec == null || GM == null) return;
+        if (handler == null || template == null || GM == null) return;
         handler.DisableControlsforCutscene(false);
         handler.EnableDisbleVehicleControls(false);
         var typer = GM.objectivePanel?.GetComponent<TextTyper>();
         if (typer != null)
         {
-            typer.strings = spec.objectives;
-            typer.voiceOvers = spec.objectives.Select((_, i) => (AudioClip?)ClipLibrary.Get($"vo_{name}_{i}")).ToArray();
+            typer.strings = template.objectives;
+            typer.voiceOvers = template.objectives.Select((_, i) => (AudioClip?)ClipLibrary.Get($"vo_{name}_{i}")).ToArray();
         }
-        GM.levelrewardValue = spec.reward;
+        GM.levelrewardValue = template.reward;
         var hud = CampaignHud.current;
         if (hud != null)
         {
@@ -65,11 +65,11 @@ public class LevelFlow : Behaviour
 
     private void Begin(int index)
     {
-        if (spec == null || handler == null) return;
+        if (template == null || handler == null) return;
         for (int i = 0; i < zones.Count; i++) zones[i]?.SetActive(i == index);
         stage = index;
-        if (index >= spec.stages.Length) return;
-        handler.Objective(spec.stages[index].objective);
+        if (index >= template.stages.Length) return;
+        handler.Objective(template.stages[index].objective);
     }
 
     private void Advance() => Begin(stage + 1);
@@ -194,11 +194,11 @@ public class LevelFlow : Behaviour
     }
 }
 
-/// <summary>Builds a level template from its <see cref="LevelSpec"/>: characters, cameras, the tractor, the
+/// <summary>Builds a level template from its <see cref="LevelTemplate"/>: characters, cameras, the tractor, the
 /// step zones, the start cutscene, the pond that fails the level and the level's props.</summary>
 public static class LevelBuilder
 {
-    public static GameObject Build(int index, LevelSpec spec)
+    public static GameObject Build(int index, LevelTemplate template)
     {
         var root = new GameObject("Level" + index);
         root.SetActive(false);
@@ -207,14 +207,14 @@ public static class LevelBuilder
         var flow = root.AddComponent<LevelFlow>();
         flow.name = "level" + index;
         flow.handler = handler;
-        flow.spec = spec;
+        flow.template = template;
 
         // the two farmers (level 0 has the first, later levels the second)
         var stick = CampaignHud.current?.walkStick;
-        var farmerStart = spec.tractorAt + Quat.Euler(0, spec.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        var farmerStart = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
         for (int i = 0; i < 2; i++)
         {
-            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, spec.tractorYaw, i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f), stick);
+            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, template.tractorYaw, i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f), stick);
             farmer.SetActive(false);
             handler.player.Add(farmer);
         }
@@ -241,18 +241,18 @@ public static class LevelBuilder
         handler.vehCamera.tpsPitchAngle = 14f;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, spec.tractorAt, spec.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);
+        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);
         handler.vehicles.Add(tractor);
         flow.tractor = tractor;
-        bool needsTrolley = spec.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
-        if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, spec.trolleyAt, spec.trolleyYaw);
+        bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
+        if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, template.trolleyAt, template.trolleyYaw);
 
-        for (int i = 0; i < spec.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, spec, i, tractor, handler.trolly));
-        BuildSites(flow, t, spec);
+        for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, tractor, handler.trolly));
+        BuildSites(flow, t, template);
         BuildPond(t);
 
         // start cutscene: a fly-over of the farm down to the farmer, then play
-        var cut = BuildCutscene(t, spec, farmerStart, flow);
+        var cut = BuildCutscene(t, template, farmerStart, flow);
         handler.startCutscene = cut;
         var without = new GameObject("WithoutCutscene");
         without.transform.SetParent(t, false);
@@ -265,9 +265,9 @@ public static class LevelBuilder
         return root;
     }
 
-    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelSpec spec, int i, CarController tractor, GameObject? trolley)
+    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelTemplate template, int i, CarController tractor, GameObject? trolley)
     {
-        var s = spec.stages[i];
+        var s = template.stages[i];
         int index = i;
         GameObject zone;
         switch (s.kind)
@@ -275,7 +275,7 @@ public static class LevelBuilder
             case StageKind.GetIn:
             {
                 // beside the driver's door
-                var door = spec.tractorAt + Quat.Euler(0, spec.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
+                var door = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
                 zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f));
                 Props.TriggerBox(zone, new Vector3(2.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0));
                 var trig = zone.AddComponent<TriggerScript>();
@@ -286,7 +286,7 @@ public static class LevelBuilder
             }
             case StageKind.Hitch:
             {
-                var at = spec.trolleyAt + Quat.Euler(0, spec.trolleyYaw, 0) * new Vector3(0, 0, 5.5f);
+                var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 5.5f);
                 zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Props.Marker);
                 Props.TriggerBox(zone, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
                 Relay(zone, () => flow.Arrive(index));
@@ -328,9 +328,9 @@ public static class LevelBuilder
     }
 
     /// <summary>What stands at the level's places: the market stall, the dock, the pen with its animals, the plot.</summary>
-    private static void BuildSites(LevelFlow flow, Transform t, LevelSpec spec)
+    private static void BuildSites(LevelFlow flow, Transform t, LevelTemplate template)
     {
-        foreach (var s in spec.stages)
+        foreach (var s in template.stages)
         {
             if (s.kind is StageKind.BuyAnimals)
             {
@@ -358,20 +358,20 @@ public static class LevelBuilder
                 flow.paddockFence = fence;
             }
         }
-        if (spec.stages.Any(s => s.at == LevelTemplates.Dock))
+        if (template.stages.Any(s => s.at == LevelTemplates.Dock))
         {
             Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Props.Water);
             Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Props.Wood);
             Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
         }
-        if (spec.stages.Any(s => s.at == LevelTemplates.Dairy))
+        if (template.stages.Any(s => s.at == LevelTemplates.Dairy))
             Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Props.Cream, solid: true);
-        if (spec.stages.Any(s => s.at == LevelTemplates.Neighbour))
+        if (template.stages.Any(s => s.at == LevelTemplates.Neighbour))
         {
             Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
             Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Props.BarnRed);
         }
-        if (spec.stages.Any(s => s.at == LevelTemplates.PondBank))
+        if (template.stages.Any(s => s.at == LevelTemplates.PondBank))
             Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
         // the pen is always on the farm
         var pen = LevelTemplates.Pen;
@@ -400,7 +400,7 @@ public static class LevelBuilder
         trig.onTriggerEnter.AddPersistent(() => GameManager.instance?.GameFail());
     }
 
-    private static GameObject BuildCutscene(Transform t, LevelSpec spec, Vector3 farmerStart, LevelFlow flow)
+    private static GameObject BuildCutscene(Transform t, LevelTemplate template, Vector3 farmerStart, LevelFlow flow)
     {
         var cut = new GameObject("StartCutscene");
         cut.transform.SetParent(t, false);
@@ -410,7 +410,7 @@ public static class LevelBuilder
         var cam = camGo.AddComponent<Camera>();
         cam.depth = 5;
         cam.fieldOfView = 55f;
-        var goal = spec.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.Gate;
+        var goal = template.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.Gate;
         var timeline = new TimelineAsset { name = "StartCutscene" };
         var path = timeline.AddTransformPathTrack(camGo.transform);
         path.AddKey(0, goal + new Vector3(-30, 30, -30), Look(goal + new Vector3(-30, 30, -30), goal));

@@ -25,7 +25,7 @@ public enum StageKind
 public sealed record Stage(StageKind kind, Vector3 at, int objective);
 
 /// <summary>A campaign level as data: its name, reward, objectives (typed in order) and steps.</summary>
-public sealed record LevelSpec(string name, int reward, string[] objectives, Stage[] stages)
+public sealed record LevelTemplate(string name, int reward, string[] objectives, Stage[] stages)
 {
     public Vector3 tractorAt { get; init; } = new(0, 0.9f, 2);
     public float tractorYaw { get; init; }
@@ -33,7 +33,7 @@ public sealed record LevelSpec(string name, int reward, string[] objectives, Sta
     public float trolleyYaw { get; init; }
 }
 
-/// <summary>The campaign's levels. Each is built from its <see cref="LevelSpec"/> by <see cref="LevelBuilder"/>.</summary>
+/// <summary>The campaign's levels. Each is built from its <see cref="LevelTemplate"/> by <see cref="LevelBuilder"/>.</summary>
 public static class LevelTemplates
 {
     // places on the farm map
@@ -52,7 +52,7 @@ public static class LevelTemplates
     private static Stage Drive(Vector3 at, int o) => new(StageKind.DriveTo, at, o);
     private static Stage Win(Vector3 at, int o) => new(StageKind.Win, at, o);
 
-    public static readonly LevelSpec[] Specs =
+    public static readonly LevelTemplate[] All =
     {
         new("First Day", 500,
             new[] { "Walk to the tractor and get in.", "Drive up the farm road to the field gate." },
@@ -99,11 +99,11 @@ public static class LevelTemplates
     public static List<LevelData> Levels()
     {
         var list = new List<LevelData>();
-        for (int i = 0; i < Specs.Length; i++)
+        for (int i = 0; i < All.Length; i++)
         {
-            var spec = Specs[i];
+            var template = All[i];
             int index = i;
-            list.Add(new LevelData(spec.name, new Prefab("Level" + i, () => LevelBuilder.Build(index, spec))));
+            list.Add(new LevelData(template.name, new Prefab("Level" + i, () => LevelBuilder.Build(index, template))));
         }
         return list;
     }
