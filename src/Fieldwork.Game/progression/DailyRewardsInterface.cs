@@ -79,6 +79,8 @@ public class DailyRewardsInterface : Behaviour
         }
         if (btnClaim != null) btnClaim.interactable = anyAvailable;
         if (txtTimeDue != null) txtTimeDue.gameObject.SetActive(!anyAvailable);
+        // the home page's countdown has nothing to count while a reward waits: say so instead of showing a blank
+        if (anyAvailable && mainMenuTextTimeDue != null) mainMenuTextTimeDue.text = "Ready!";
     }
 
     private void OnClaimPrize(int day)
