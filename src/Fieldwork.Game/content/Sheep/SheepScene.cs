@@ -99,9 +99,12 @@ public static class SheepScene
         cut.lookTarget = look.transform;
         hubGo.AddComponent<SheepBreedingManager>();
 
-        // the event begins with the dog under control
-        hub.EnableDisableCharacterControles(false);
-        hub.EnableDisableDogControles(true);
+        // the event begins with the dog under control and the farmer waiting at the machine
+        farmerControls.SetActive(false);
+        farmer.GetComponent<ThirdPersonController>()!.enabled = false;
+        farmer.GetComponent<ThirdPersonInput>()!.enabled = false;
+        farmer.GetComponent<Rigidbody>()!.isKinematic = true;
+        follow.playerCar = dog.GetComponent<CarController>();
         AttachEventParts?.Invoke(hub, phases);
     }
 
