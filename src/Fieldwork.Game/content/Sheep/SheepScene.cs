@@ -335,8 +335,9 @@ public static class SheepScene
         var follow = rig.AddComponent<VehicleCamera>();
         follow.tpsDistance = 9f;
         follow.tpsHeight = 7f;
-        follow.tpsPitchAngle = 35f;
-        follow.tpsRotationDamping = 2f;
+        follow.tpsPitchAngle = 32f;
+        // a fixed heading keeps the walking directions steady on screen
+        follow.tpsRotationDamping = 0f;
         follow.tpsMinimumFOV = 55f;
         follow.tpsMaximumFOV = 55f;
         rig.AddComponent<ThirdPersonCamera>();
