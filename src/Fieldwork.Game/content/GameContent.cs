@@ -11,9 +11,9 @@ public static class GameContent
         });
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
+        engine.Scenes.Register(SheepScene.Name, SheepScene.Build);
         // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
-        engine.Scenes.Register("FeedTheSheeps", () => StandInScene.Build("FeedTheSheeps"));
-        engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
+                engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
         engine.Scenes.Register("DeliveryChallenge", () => StandInScene.Build("DeliveryChallenge"));
         engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         engine.Scenes.Register("Race", () => StandInScene.Build("Race"));

@@ -50,7 +50,7 @@ public sealed class MenuModeTests : MenuFixture
         Assert.Equal(0f, Prefs.GetFloat("button"));
         Assert.Contains("start_sheepevent_from_mainmenu", Events);
         Assert.True(Host.RunUntil(() => ActiveScene == "FeedTheSheeps", 5f));
-        Assert.Equal("Sheep event — coming soon", EngineObject.FindObjectOfType<StandInScreen>()!.title!.text);
+        Assert.NotNull(EngineObject.FindObjectOfType<SheepFlockPhaseManager>());
     }
 
     [Fact]
