@@ -37,6 +37,7 @@ public static class HarvestScene
         var player = BuildVehicle(canvas, stick);
         stick._playercontroller = player;
         BuildCamera(player.transform);
+        GrassTruckContent.Fit(player, field);
 
         var hudGo = new GameObject("HarvestHud");
         var hud = hudGo.AddComponent<HarvestHud>();

@@ -1,0 +1,125 @@
+/// <summary>
+/// The harvest scene's grass-bundle loop: a bed of ten bales behind the vehicle's cab, the loose bale template,
+/// a barn with its stock area and a factory with its intake, each with a zone and a camera view.
+/// </summary>
+public static class GrassTruckContent
+{
+    public static readonly Color Straw = new(0.86f, 0.76f, 0.36f);
+    public static readonly Color StrawDark = new(0.72f, 0.60f, 0.26f);
+
+    public static readonly Vector3 BarnZoneAt = new(-20f, 1.5f, 20f);
+    public static readonly Vector3 FactoryZoneAt = new(20f, 1.5f, 20f);
+
+    /// <summary>The loose bale: tagged, with a body and a collider.</summary>
+    public static Prefab Bale { get; } = new("GrassBundle", () =>
+    {
+        var go = Props.Box("GrassBundle", null, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.8f), Straw);
+        go.tag = GrassCutter_PlayerManager.BundleTag;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>().mass = 20f;
+        Props.Box("Band", go.transform, Vector3.Zero, new Vector3(0.52f, 0.52f, 0.08f), StrawDark);
+        return go;
+    });
+
+    /// <summary>Fits the truck to <paramref name="player"/> and links it to the mower and the scene's camera.</summary>
+    public static GrassCutter_PlayerManager Fit(PlayerControllerNew player, MowGrassCutManager field)
+    {
+        var t = player.transform;
+        var truck = player.gameObject.AddComponent<GrassCutter_PlayerManager>();
+        truck.enabled = false;
+        player._GrassCutter = truck;
+        field.grassCutterPlayerManager = truck;
+
+        // the bed behind the cab: two layers of five bales
+        Props.Box("Bed", t, new Vector3(0f, 0.45f, -1.95f), new Vector3(1.9f, 0.12f, 1.0f), Props.Wood);
+        var stack = new GameObject("GrassStack").transform;
+        stack.SetParent(t, false);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var group = new GameObject("Layer" + layer).transform;
+            group.SetParent(stack, false);
+            for (int i = 0; i < 5; i++)
+            {
+                var bale = Props.Box("Bale", group, new Vector3(-0.72f + i * 0.36f, 0.68f + layer * 0.36f, -1.95f),
+                    new Vector3(0.34f, 0.34f, 0.8f), Straw);
+                new GameObject("Land").transform.SetParent(bale.transform, false);
+            }
+        }
+        truck.stackParent = stack;
+        truck.spawnPosition = player.frontOfTruck;
+        truck.grassBundlePrefab = Bale;
+        var source = player.gameObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.7f : 0f;
+        truck.audioSource = source;
+        truck.collectSound = ClipLibrary.Get("collect_bale");
+
+        BuildBarn(truck);
+        BuildFactory(truck);
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (cam != null) truck.actualCameraTransform = cam.transform;
+        return truck;
+    }
+
+    /// <summary>A trigger volume of 8 × 4 × 8 m around <paramref name="at"/> with a glowing ring on the ground.</summary>
+    private static void Zone(string name, Vector3 at, string tag)
+    {
+        var go = new GameObject(name) { tag = tag };
+        go.transform.position = at;
+        Props.TriggerBox(go, new Vector3(8f, 4f, 8f));
+        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Props.Marker);
+        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Props.Marker * 0.6f;
+    }
+
+    private static Transform View(string name, Vector3 at, Vector3 lookAt)
+    {
+        var v = new GameObject(name).transform;
+        v.position = at;
+        v.rotation = Quaternion.LookRotation(Vector3.Normalize(lookAt - at), Vector3.up);
+        return v;
+    }
+
+    private static void BuildBarn(GrassCutter_PlayerManager truck)
+    {
+        var zoneAt = BarnZoneAt;
+        var barn = new GameObject("GrassBarn").transform;
+        barn.position = new Vector3(zoneAt.X, 0f, zoneAt.Z + 8f);
+        Props.Box("Walls", barn, new Vector3(0f, 2.2f, 0f), new Vector3(9f, 4.4f, 5f), Props.BarnRed, solid: true);
+        Props.Box("Roof", barn, new Vector3(0f, 4.6f, 0f), new Vector3(9.6f, 0.4f, 5.6f), Props.Roof);
+        Props.Box("Door", barn, new Vector3(0f, 1.6f, -2.55f), new Vector3(3f, 3.2f, 0.1f), Props.Cream);
+
+        // the stock area in front of the barn: three rows of four places
+        var stock = new GameObject("StockArea").transform;
+        stock.position = new Vector3(zoneAt.X - 3.2f, 0.9f, zoneAt.Z + 4.6f);
+        for (int row = 0; row < 3; row++)
+        {
+            var group = new GameObject("Row" + row).transform;
+            group.SetParent(stock, false);
+            for (int i = 0; i < 4; i++)
+                Props.Box("Stocked", group, new Vector3(i * 0.6f + (row == 2 ? 0.3f : 0f), row == 2 ? 0.5f : 0f, row == 1 ? -0.9f : 0f),
+                    new Vector3(0.5f, 0.5f, 0.8f), Straw);
+        }
+        truck.stockAreaParent = stock;
+
+        Zone("BarnZone", zoneAt, GrassCutter_PlayerManager.StockAreaTag);
+        truck.cameraStockViewTarget = View("StockView", zoneAt + new Vector3(7f, 8f, -9f), zoneAt + new Vector3(0f, 0f, 3f));
+    }
+
+    private static void BuildFactory(GrassCutter_PlayerManager truck)
+    {
+        var zoneAt = FactoryZoneAt;
+        var factory = new GameObject("GrassFactory").transform;
+        factory.position = new Vector3(zoneAt.X, 0f, zoneAt.Z + 7f);
+        Props.Box("Hall", factory, new Vector3(0f, 2.5f, 0f), new Vector3(7f, 5f, 5f), new Color(0.55f, 0.58f, 0.62f), solid: true);
+        Props.Box("Hopper", factory, new Vector3(0f, 5.6f, -1.2f), new Vector3(2.2f, 1.2f, 2.2f), Props.TractorYellow);
+        Props.Shape(PrimitiveType.Cylinder, "Chimney", factory, new Vector3(2.4f, 6f, 1.2f), new Vector3(0.6f, 1.6f, 0.6f), Props.Roof);
+        truck.factoryVisual = factory;
+        var intake = new GameObject("Intake").transform;
+        intake.SetParent(factory, false);
+        intake.localPosition = new Vector3(0f, 6.2f, -1.2f);
+        truck.sellTargetPoint = intake;
+
+        Zone("FactoryZone", zoneAt, GrassCutter_PlayerManager.SellingTag);
+        truck.cameraSellViewTarget = View("SellView", zoneAt + new Vector3(-7f, 8f, -9f), zoneAt + new Vector3(0f, 2f, 5f));
+    }
+}
