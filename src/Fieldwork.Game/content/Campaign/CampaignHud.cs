@@ -198,7 +198,7 @@ public static class CampaignHudBuilder
         readout.gearText = gear.gameObject.GetComponentInChildren<Text>();
         veh.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.R, gear);
         gm.gearScrolBar = selector;
-        var speed = Ui.Box("SpeedSlider", veh, new Vector2(1, 0), new Vector2(-30, 200), new Vector2(26, 280));
+        var speed = Ui.Box("SpeedSlider", veh, new Vector2(1, 0), new Vector2(-150, 400), new Vector2(26, 190));
         Ui.Image(speed, new Color(0, 0, 0, 0.35f), SpriteShape.Rounded, 0.5f);
         var handle = Ui.Box("Handle", speed, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 24));
         Ui.Image(handle, Gold, SpriteShape.Rounded, 0.5f);
