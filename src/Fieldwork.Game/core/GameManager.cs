@@ -48,6 +48,7 @@ public class GameManager : Behaviour
     public GameObject? swipeIcon;
     public GameObject? selectSwipeIcon;
     public Button? gasBtn;
+    public VehSpeedSliderControl? vehSpeedSlider;
     public Image? gasBtnChildImg;
     public GameObject? trolley;
     public int levelrewardValue;

@@ -208,6 +208,8 @@ public class levelHandler : Behaviour
         if (vehCamera != null) vehCamera.playerCar = car;
         GM.trafficComponent?.StartTraffic(car.transform);
         if (GM.swipeSteeringController != null) GM.swipeSteeringController.targetCar = car;
+        vehCamera?.GetComponent<VehDynamicFOV>()?.GetCarDataForFOV(car);
+        GM.vehSpeedSlider?.GetCarSpeed(car);
         GM.helpers.drivenCar = car;
     }
 

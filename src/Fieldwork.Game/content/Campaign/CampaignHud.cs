@@ -198,13 +198,28 @@ public static class CampaignHudBuilder
         readout.gearText = gear.gameObject.GetComponentInChildren<Text>();
         veh.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.R, gear);
         gm.gearScrolBar = selector;
-        var speed = Ui.Box("SpeedSlider", veh, new Vector2(1, 0), new Vector2(-30, 200), new Vector2(26, 280));
+        var speed = Ui.Box("SpeedSlider", veh, new Vector2(1, 0), new Vector2(-150, 400), new Vector2(26, 190));
         Ui.Image(speed, new Color(0, 0, 0, 0.35f), SpriteShape.Rounded, 0.5f);
         var handle = Ui.Box("Handle", speed, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 24));
         Ui.Image(handle, Gold, SpriteShape.Rounded, 0.5f);
         var slider = Ui.DisplaySlider(speed, handle);
         slider.direction = Slider.Direction.BottomToTop;
         slider.value = 1f;
+        slider.interactable = true;
+        var limiter = speed.gameObject.AddComponent<VehSpeedSliderControl>();
+        limiter.speedSlider = slider;
+        Text Scale(string n, float y) => Ui.Label(Ui.Box(n, speed, new Vector2(0, y), new Vector2(-24, 0), new Vector2(40, 20)), "", 14,
+            PanelLight, TextAnchor.MiddleRight);
+        limiter.highText = Scale("HighText", 1f);
+        limiter.medText = Scale("MedText", 0.5f);
+        limiter.lowText = Scale("LowText", 0f);
+        limiter.TotalSpeedtext = Ui.Label(Ui.Box("TotalSpeedText", speed, new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(70, 26)),
+            "", 20, PanelLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        HoldEvents.Attach(MakeButton("SpeedUpButton", speed, new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(44, 40), Faint, "+", 28),
+            limiter.StartIncrease, limiter.StopIncrease);
+        HoldEvents.Attach(MakeButton("SpeedDownButton", speed, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(44, 40), Faint, "-", 28),
+            limiter.StartDecrease, limiter.StopDecrease);
+        gm.vehSpeedSlider = limiter;
 
         // the four control-mode buttons with plain and selected icons
         string[] names = { "Steering", "Joystick", "Tilt", "Swipe" };

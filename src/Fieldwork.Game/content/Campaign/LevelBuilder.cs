@@ -239,6 +239,7 @@ public static class LevelBuilder
         handler.vehCamera.tpsDistance = 9f;
         handler.vehCamera.tpsHeight = 4f;
         handler.vehCamera.tpsPitchAngle = 14f;
+        vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
         var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);

@@ -189,6 +189,7 @@ public static class Props
         car.frontRightWheel = Wheel("FR", 0.85f, 1.3f, 0.42f, 1f);
         car.rearLeftWheel = Wheel("RL", -0.95f, -1.1f, 0.7f, 0f);
         car.rearRightWheel = Wheel("RR", 0.95f, -1.1f, 0.7f, 0f);
+        partcleSystem.AddWheelDust(car, new Color(0.62f, 0.52f, 0.38f, 0.55f));
         return car;
     }
 

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+/// <summary>
+/// An on-screen slider that limits the driven car's top speed: at 1 the car keeps the top speed it had when it
+/// was bound, lower values scale it down, never below <see cref="minSpeed"/>. Two hold buttons move the slider
+/// by <see cref="sliderStep"/> × <see cref="holdSpeed"/> per second.
+/// </summary>
+public class VehSpeedSliderControl : Behaviour
+{
+    public CarController? targetCar;
+    public Slider? speedSlider;
+    public Text? lowText, medText, highText;
+    public float originalMaxSpeed;
+    public float speedMultiplier = 1f;
+    public float minSpeed = 20f;
+    public float sliderStep = 0.1f;
+    public float holdSpeed = 5f;
+    public Text? TotalSpeedtext;
+    public bool holdingIncrease;
+    public bool holdingDecrease;
+
+    /// <summary>Binds the slider to <paramref name="car"/>; null clears the binding.</summary>
+    public void GetCarSpeed(CarController? car)
+    {
+        // the car given up gets its own top speed back, so a rebind never reads an already limited value
+        if (targetCar != null && targetCar.IsAlive()) targetCar.maxspeed = originalMaxSpeed;
+        targetCar = car;
+        if (car == null) return;
+        originalMaxSpeed = car.maxspeed;
+        speedMultiplier = 1f;
+        if (speedSlider != null)
+        {
+            speedSlider.value = 1f;
+            speedSlider.onValueChanged.RemoveAllListeners();
+            speedSlider.onValueChanged.AddListener(OnSliderValueChanged);
+        }
+        if (highText != null) highText.text = Format(originalMaxSpeed);
+        if (medText != null) medText.text = Format(originalMaxSpeed * 0.5f);
+        if (lowText != null) lowText.text = Format(minSpeed);
+    }
+
+    private static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public void OnSliderValueChanged(float value) => speedMultiplier = value;
+
+    public void StartIncrease() => holdingIncrease = true;
+    public void StopIncrease() => holdingIncrease = false;
+    public void StartDecrease() => holdingDecrease = true;
+    public void StopDecrease() => holdingDecrease = false;
+
+    protected override void LateUpdate()
+    {
+        if (targetCar != null && targetCar.IsAlive())
+        {
+            float limit = MathF.Max(originalMaxSpeed * speedMultiplier, minSpeed);
+            targetCar.maxspeed = limit;
+            if (TotalSpeedtext != null) TotalSpeedtext.text = limit.ToString("0", CultureInfo.InvariantCulture);
+        }
+        if (speedSlider == null) return;
+        float step = sliderStep * Time.deltaTime * holdSpeed;
+        if (holdingIncrease) speedSlider.value = Mathf.Clamp01(speedSlider.value + step);
+        if (holdingDecrease) speedSlider.value = Mathf.Clamp01(speedSlider.value - step);
+    }
+}
+
+/// <summary>Runs one call when the pointer goes down on this element and another when it is let go.</summary>
+public class HoldEvents : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public SceneEvent onPress = new();
+    public SceneEvent onRelease = new();
+
+    public static HoldEvents Attach(Component element, Action press, Action release)
+    {
+        var h = element.gameObject.AddComponent<HoldEvents>();
+        h.onPress.AddPersistent(press);
+        h.onRelease.AddPersistent(release);
+        return h;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => onPress.Invoke();
+    public void OnPointerUp(PointerEventData eventData) => onRelease.Invoke();
+    protected override void OnDisable() => onRelease.Invoke();
+}
