@@ -13,6 +13,8 @@ public class LevelFlow : Behaviour
     public CarController? tractor;
     public GameObject? animals;
     public GameObject? paddockFence;
+    /// <summary>The lifter, silage trailer and field of a lifter level.</summary>
+    public SilageLevel.Parts? silage;
     public int stage = -1;
     private bool _nearTractor;
 
@@ -88,10 +90,11 @@ public class LevelFlow : Behaviour
                 Advance();
                 return;
             case StageKind.Hitch:
-                HitchTrolley();
+                if (silage == null) HitchTrolley(); // the silage trailer hitches itself
                 Advance();
                 return;
             case StageKind.Collect:
+            case StageKind.Silage:
                 return; // the loads report one by one
             case StageKind.BuyAnimals:
             case StageKind.BuyLand:
@@ -132,6 +135,7 @@ public class LevelFlow : Behaviour
         GM?.getInBtn?.SetActive(false);
         handler.EnableDisbleControls(false);
         handler.GetSelectedPlayer(0);
+        silage?.panel.SetActive(true);
         Advance();
     }
 
@@ -182,6 +186,12 @@ public class LevelFlow : Behaviour
         load.SetActive(false);
         handler.SalageCollection(zones.Count > stage + 1 && zones[stage + 1] != null ? zones[stage + 1]! : load);
         if (handler.trollyItems != null && handler.count >= handler.trollyItems.salage.Count) Advance();
+    }
+
+    /// <summary>The silage trailer is full (its stacker showed the level's win object): on to the last step.</summary>
+    public void SilageFull()
+    {
+        if (Current?.kind == StageKind.Silage) Advance();
     }
 
     private void HitchTrolley()
@@ -246,7 +256,19 @@ public static class LevelBuilder
         handler.vehicles.Add(tractor);
         flow.tractor = tractor;
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
-        if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, template.trolleyAt, template.trolleyYaw);
+        if (template.lifter)
+        {
+            var field = template.stages.FirstOrDefault(s => s.kind == StageKind.Silage)?.at ?? LevelTemplates.EastField;
+            flow.silage = SilageLevel.Build(t, tractor, template, field, handler);
+            flow.silage.panel.transform.SetParent(t, false);
+            handler.trolly = flow.silage.trailer;
+            var full = new GameObject("SilageFull");
+            full.transform.SetParent(t, false);
+            full.SetActive(false);
+            full.AddComponent<EnableDisable>().onEnabled.AddPersistent(flow.SilageFull);
+            handler.winObject = full;
+        }
+        else if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, template.trolleyAt, template.trolleyYaw);
 
         for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, tractor, handler.trolly));
         BuildSites(flow, t, template);
@@ -283,6 +305,14 @@ public static class LevelBuilder
                 trig.isDestroy = false;
                 trig.onTriggerEnter.AddPersistent(() => flow.Arrive(index));
                 trig.onTriggerExit.AddPersistent(flow.LeaveTractor);
+                break;
+            }
+            case StageKind.Hitch when flow.silage != null:
+            {
+                // the trailer's own hitch reports the step once the lifter has backed onto it
+                var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 2.9f);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 1.6f, Props.Marker);
+                flow.silage.hitch.OnTriggered.AddPersistent(() => flow.Arrive(index));
                 break;
             }
             case StageKind.Hitch:

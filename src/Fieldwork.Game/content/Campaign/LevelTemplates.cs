@@ -17,6 +17,8 @@ public enum StageKind
     ChallengeOffer,
     /// <summary>The shepherd asks for help with the flock; Later goes on with the level.</summary>
     SheepOffer,
+    /// <summary>Cut the field's grass with the lifter until the silage trailer is full.</summary>
+    Silage,
     /// <summary>Drive into the zone to complete the level.</summary>
     Win,
 }
@@ -31,6 +33,8 @@ public sealed record LevelTemplate(string name, int reward, string[] objectives,
     public float tractorYaw { get; init; }
     public Vector3 trolleyAt { get; init; } = new(-12, 0, 34);
     public float trolleyYaw { get; init; }
+    /// <summary>The level's vehicle is the fork lifter and its trolley the silage trailer, hitched by backing up to it.</summary>
+    public bool lifter { get; init; }
 }
 
 /// <summary>The campaign's levels. Each is built from its <see cref="LevelTemplate"/> by <see cref="LevelBuilder"/>.</summary>
@@ -47,6 +51,7 @@ public static class LevelTemplates
     public static readonly Vector3 Dairy = new(20, 0, 100);
     public static readonly Vector3 Meadow = new(-50, 0, 20);
     public static readonly Vector3 PondBank = new(20, 0, -4);
+    public static readonly Vector3 EastField = new(40, 0, 60);
 
     private static Stage GetIn(int o) => new(StageKind.GetIn, Vector3.Zero, o);
     private static Stage Drive(Vector3 at, int o) => new(StageKind.DriveTo, at, o);
@@ -91,8 +96,10 @@ public static class LevelTemplates
             new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.Collect, new Vector3(10, 0, 50), 2),
                 Win(Market, 3) }),
         new("Harvest Time", 2000,
-            new[] { "Get in the tractor.", "Check the east field.", "Check the west field.", "Park by the barn." },
-            new[] { GetIn(0), Drive(new Vector3(40, 0, 60), 1), Drive(new Vector3(-44, 0, 40), 2), Win(BarnDoor, 3) }),
+            new[] { "Get in the lifter.", "Back the lifter up to the silage trailer.",
+                "Lower the forks, start the cutter and fill the trailer with silage from the east field.", "Park by the barn." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.Silage, EastField, 2), Win(BarnDoor, 3) })
+        { lifter = true, trolleyAt = new(-12, 0, 30), trolleyYaw = 180 },
     };
 
     /// <summary>The campaign's level list: one record per level, each with its template.</summary>
