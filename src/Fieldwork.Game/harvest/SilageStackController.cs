@@ -244,13 +244,15 @@ public class bundlePick : Behaviour
         if (pickObj == null || targetPoint2 == null) return;
         var t = pickObj;
         t.SetParent(targetPoint2, true);
+        var flip = t.DOLocalRotate(new Vector3(180f, 0f, 0f), 0.55f, RotateMode.FastBeyond360);
         t.DOLocalJump(Vector3.Zero, 3f, 1, 0.55f).OnComplete(() =>
         {
+            // the flip ends with the jump; the bundle then sits square in its holder
+            flip.Kill();
             if (!t.IsAlive()) return;
             t.localPosition = Vector3.Zero;
             t.localRotation = Quaternion.Identity;
         });
-        t.DOLocalRotate(new Vector3(180f, 0f, 0f), 0.55f, RotateMode.FastBeyond360);
     }
 
     protected override void Update()
