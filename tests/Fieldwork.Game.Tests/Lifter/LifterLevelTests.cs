@@ -139,4 +139,21 @@ public sealed class LifterLevelTests
         Assert.Equal(3, parts.stacker.stackedBundles.Count);
         Assert.All(parts.stacker.stackedBundles, b => Assert.Same(parts.stacker.trailerStackPoint, b.transform.parent));
     }
+
+    [Fact]
+    public void A_trailer_filled_before_the_hitch_still_moves_the_level_on_once_it_is_hitched()
+    {
+        using var bed = Bed();
+        var parts = bed.Flow.silage!;
+        int coins = CampaignBed.Coins;
+        GetIn(bed);
+        var stack = bed.Host.Get("StackButton").GetComponent<HoldEvents>()!;
+        stack.onPress.Invoke();
+        Assert.True(bed.Host.RunUntil(() => !parts.stacker.oneTime, 25f));
+        stack.onRelease.Invoke();
+        Assert.Equal(1, bed.Flow.stage);
+        BackOntoTrailer(bed);
+        Assert.Equal(3, bed.Flow.stage);
+        Assert.Equal(coins + LevelTemplates.All[SilageLevelIndex].reward, CampaignBed.Coins);
+    }
 }

@@ -17,6 +17,7 @@ public class LevelFlow : Behaviour
     public SilageLevel.Parts? silage;
     public int stage = -1;
     private bool _nearTractor;
+    private bool _silageFull;
 
     private GameManager? GM => handler?.gameManger;
 
@@ -71,6 +72,12 @@ public class LevelFlow : Behaviour
         for (int i = 0; i < zones.Count; i++) zones[i]?.SetActive(i == index);
         stage = index;
         if (index >= template.stages.Length) return;
+        // a trailer filled before its step began (bales stacked ahead of the hitch) has already reported
+        if (template.stages[index].kind == StageKind.Silage && _silageFull)
+        {
+            Begin(index + 1);
+            return;
+        }
         handler.Objective(template.stages[index].objective);
     }
 
@@ -191,6 +198,7 @@ public class LevelFlow : Behaviour
     /// <summary>The silage trailer is full (its stacker showed the level's win object): on to the last step.</summary>
     public void SilageFull()
     {
+        _silageFull = true;
         if (Current?.kind == StageKind.Silage) Advance();
     }
 

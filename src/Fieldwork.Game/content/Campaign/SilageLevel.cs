@@ -195,28 +195,28 @@ public static class SilageLevel
         var ui = root.gameObject.AddComponent<LifterUIManager>();
         var keys = root.gameObject.AddComponent<LifterKeys>();
         keys.panel = ui;
-        var anchor = new Vector2(1, 0.5f);
+        var anchor = new Vector2(0, 0.5f);
         var dark = new Color(0.1f, 0.12f, 0.14f, 0.7f);
 
-        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftUpButton", root, anchor, new Vector2(-80, 150), new Vector2(110, 90), dark, "UP (T)", 22),
+        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftUpButton", root, anchor, new Vector2(80, 110), new Vector2(110, 90), dark, "UP (T)", 22),
             ui.LiftUp, keys.Release);
-        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftDownButton", root, anchor, new Vector2(-80, 50), new Vector2(110, 90), dark, "DOWN (G)", 22),
+        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftDownButton", root, anchor, new Vector2(80, 10), new Vector2(110, 90), dark, "DOWN (G)", 22),
             ui.LiftDown, keys.Release);
-        var cut = CampaignHudBuilder.MakeButton("CutterButton", root, anchor, new Vector2(-200, 150), new Vector2(110, 90), dark, "CUT (C)", 22);
+        var cut = CampaignHudBuilder.MakeButton("CutterButton", root, anchor, new Vector2(200, 110), new Vector2(110, 90), dark, "CUT (C)", 22);
         cut.onClick.AddPersistent(keys.ToggleCutting);
-        var stack = CampaignHudBuilder.MakeButton("StackButton", root, anchor, new Vector2(-200, 50), new Vector2(110, 90),
+        var stack = CampaignHudBuilder.MakeButton("StackButton", root, anchor, new Vector2(200, 10), new Vector2(110, 90),
             new Color(0.25f, 0.55f, 0.2f, 0.85f), "STACK (Q)", 22);
         stack.onClick.AddPersistent(ui.statStacking);
         HoldEvents.Attach(stack, () => keys.stackHeld = true, () => keys.stackHeld = false);
 
-        var barRect = Ui.Box("TrailerFill", root, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(320, 22));
+        var barRect = Ui.Box("TrailerFill", root, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 22));
         Ui.Image(barRect, new Color(0, 0, 0, 0.45f), SpriteShape.Rounded, 0.5f);
         var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", barRect));
         Ui.Image(fill, Silage, SpriteShape.Rounded, 0.5f);
         var handle = Ui.Box("Handle", Ui.Stretch("HandleArea", barRect), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(6, 6));
         bar = Ui.DisplaySlider(barRect, handle);
         bar.fillRect = fill;
-        Ui.Label(Ui.Box("TrailerFillLabel", root, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(320, 26)), "Silage trailer", 18,
+        Ui.Label(Ui.Box("TrailerFillLabel", root, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(320, 26)), "Silage trailer", 18,
             new Color(1, 1, 1, 0.85f));
         canvas.SetActive(false);
         return canvas;
