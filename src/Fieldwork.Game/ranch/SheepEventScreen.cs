@@ -155,7 +155,7 @@ public static class SheepEventScreen
         ui.fadePanel = Overlay("FadePanel", root, 0f, 0.35f, 0.3f, 0.45f);
 
         // wallet with its coin pop
-        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(1, 1), new Vector2(-250, -44), new Vector2(250, 58));
+        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(1, 1), new Vector2(-160, -112), new Vector2(250, 58));
         Ui.Image(coinsBar, Panel, SpriteShape.Rounded, 0.5f);
         Ui.Image(Ui.Box("CoinIcon", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
         Ui.Label(Ui.Box("CoinMark", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
