@@ -87,6 +87,8 @@ public static class WoodContent
                     new Vector3(-0.72f + i * 0.36f + row * 0.18f, 1.05f + row * 0.3f, -1.95f), new Vector3(0.3f, 0.45f, 0.3f), Bark,
                     Quaternion.Euler(90f, 0f, 0f));
                 new GameObject("Land").transform.SetParent(log.transform, false);
+                // shown only once a log lands there
+                log.SetActive(false);
             }
         }
         wood.mainLogParent = bed;
@@ -178,7 +180,7 @@ public static class WoodContent
             group.SetParent(stock, false);
             for (int i = 0; i < 6; i++)
                 Props.Shape(PrimitiveType.Cylinder, "StockedLog", group, new Vector3(0f, row * 0.42f, i * 0.45f + (row % 2) * 0.22f),
-                    new Vector3(0.4f, 0.9f, 0.4f), Bark, Quaternion.Euler(0f, 0f, 90f));
+                    new Vector3(0.4f, 0.9f, 0.4f), Bark, Quaternion.Euler(0f, 0f, 90f)).SetActive(false);
         }
         Props.Box("YardFloor", stock, new Vector3(0f, -0.28f, 1.2f), new Vector3(2.6f, 0.05f, 3.6f), Props.Soil);
         wood.woodStockAreaParent = stock;
