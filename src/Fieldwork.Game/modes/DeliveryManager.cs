@@ -168,8 +168,17 @@ public class DeliveryManager : Behaviour
         Win();
     }
 
+    /// <summary>Set by the first result of the run: a second win, or a win after a fail, must not pay again.</summary>
+    private bool _resultGiven;
+
     public void Win()
     {
+        if (_resultGiven)
+        {
+            Debug.LogWarning($"{gameObject.name}: the delivery already ended; this win is ignored");
+            return;
+        }
+        _resultGiven = true;
         DataHandler.SetIntPrefs(DataHandler.harvestLeve, DataHandler.GetIntPrefs(DataHandler.harvestLeve) + 1);
         var h = Sync();
         if (winPanel == null)
@@ -200,7 +209,16 @@ public class DeliveryManager : Behaviour
         Sounds(false);
     }
 
-    public void Fail() => StartCoroutine(FailRoutine());
+    public void Fail()
+    {
+        if (_resultGiven)
+        {
+            Debug.LogWarning($"{gameObject.name}: the delivery already ended; this fail is ignored");
+            return;
+        }
+        _resultGiven = true;
+        StartCoroutine(FailRoutine());
+    }
 
     private IEnumerator FailRoutine()
     {

@@ -69,6 +69,19 @@ public sealed class DeliveryRunTests
     }
 
     [Fact]
+    public void A_second_result_is_ignored_so_nothing_is_paid_or_counted_twice()
+    {
+        using var bed = new DeliveryBed(beforeLoad: () => DataHandler.SetIntPrefs(DataHandler.coins, 0));
+        bed.DM.Win();
+        bed.DM.Win();
+        bed.DM.Fail();
+        bed.Host.AdvanceGame(6f);
+        Assert.Equal(1, DeliveryBed.Level);
+        Assert.Equal(bed.DM.levelCash, DataHandler.GetIntPrefs(DataHandler.coins));
+        Assert.False(bed.DM.failPanel!.activeSelf);
+    }
+
+    [Fact]
     public void Gas_and_brake_latch_and_switch_the_wheel_dust()
     {
         using var bed = new DeliveryBed();
