@@ -9,7 +9,6 @@ public static class StandInScene
     {
         ("CropChallenge", "Crop challenge"),
         ("DeliveryChallenge", "Delivery challenge"),
-        ("Race", "Tractor race"),
         ("OpenWorld", "Open world"),
     };
 
