@@ -75,6 +75,14 @@ internal sealed class RaceBed : IDisposable
     }
 
     public GameObject Finish => Host.Get("Finish");
+    public GameObject Halfway => Host.Get("Halfway");
+
+    /// <summary>Takes <paramref name="racer"/> round the far side and then over the line.</summary>
+    public void Lap(GameObject racer)
+    {
+        DriveThrough(racer, Halfway);
+        DriveThrough(racer, Finish);
+    }
     public GameObject Gate(int i) => Host.Get("CheckPoint" + i);
 
     public void Dispose()

@@ -47,7 +47,7 @@ public sealed class RaceFlowTests
         bed.Host.AdvanceGame(3f);
         Assert.True(bed.Opponent.currentSpeed < 0.5f);
 
-        bed.DriveThrough(bed.Player.gameObject, bed.Finish);
+        bed.Lap(bed.Player.gameObject);
         Assert.Equal(3, rc.finishedCars.Count);
         Assert.True(rc.raceFinished);
         Assert.False(bed.Player.canControl);
@@ -73,7 +73,10 @@ public sealed class RaceFlowTests
         int xp = bed.Xp!.currentXP;
         var player = bed.Player.gameObject;
 
+        // backing over the line from the grid does not finish
         bed.DriveThrough(player, bed.Finish);
+        Assert.Empty(bed.RC.finishedCars);
+        bed.Lap(player);
         bed.DriveThrough(player, bed.Finish);
         Assert.Single(bed.RC.finishedCars);
         Assert.True(player.GetComponent<RaceCar>()!.hasFinished);
@@ -139,8 +142,8 @@ public sealed class RaceFlowTests
     {
         using var bed = new RaceBed();
         bed.StartRace();
-        bed.DriveThrough(bed.Opponent.gameObject, bed.Finish);
-        bed.DriveThrough(bed.Player.gameObject, bed.Finish);
+        bed.Lap(bed.Opponent.gameObject);
+        bed.Lap(bed.Player.gameObject);
         Assert.Equal(new[] { bed.Opponent.gameObject, bed.Player.gameObject }, bed.RC.finishedCars);
         bed.Host.AdvanceGame(4.2f);
         Assert.True(bed.RM.failPanel!.activeSelf);

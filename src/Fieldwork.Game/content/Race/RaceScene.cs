@@ -16,7 +16,7 @@ public static class RaceScene
     /// <summary>Half axes of the track's centre line (x and z) and the track's width.</summary>
     public const float RadiusX = 55f, RadiusZ = 32f, TrackWidth = 11f;
     /// <summary>Where along the loop (radians) the finish line and the start grid lie; racers drive towards larger angles.</summary>
-    public const float FinishAngle = 0f, StartAngle = 0.26f;
+    public const float FinishAngle = 0f, StartAngle = 0.45f, HalfwayAngle = MathF.PI + 0.3f;
     public static readonly float[] CheckPointAngles = { 1.05f, 2.1f, MathF.PI, 4.2f, 5.25f };
     public const int WaypointCount = 40;
     /// <summary>Height of a tractor's origin over the ground when its rear wheels touch it.</summary>
@@ -129,6 +129,11 @@ public static class RaceScene
         }
 
         BuildFinish(t);
+        // the far side of the loop: a racer's finish counts only once it has been here
+        var halfway = new GameObject("Halfway") { tag = RaceCar.HalfwayTag };
+        halfway.transform.SetParent(t, false);
+        halfway.transform.SetPositionAndRotation(OnLoop(HalfwayAngle), Quaternion.Euler(0, HeadingAt(HalfwayAngle), 0));
+        Props.TriggerBox(halfway, new Vector3(TrackWidth + 6f, 5f, 2f), new Vector3(0, 2.5f, 0));
         for (int i = 0; i < CheckPointAngles.Length; i++) BuildCheckPoint(t, i, CheckPointAngles[i]);
 
         // scenery outside and inside the loop
@@ -211,7 +216,9 @@ public static class RaceScene
         car.enabled = true;
         // held on the grid until the countdown ends
         car.canControl = false;
-        car.gameObject.AddComponent<RaceCar>().isPlayerPoint = true;
+        var racer = car.gameObject.AddComponent<RaceCar>();
+        racer.isPlayerPoint = true;
+        racer.passedHalfway = false;
         var director = car.gameObject.AddComponent<PlayableDirector>();
         director.playOnAwake = false;
 
@@ -284,7 +291,9 @@ public static class RaceScene
             if (w?.wheelModel != null) w.wheelModel.localPosition = new Vector3(0, -(TractorRideHeight - 0.42f), 0);
         // a kinematic racer: its own body must not be ground for its ground ray
         SetLayer(go.transform, LayerMask.IgnoreRaycast);
-        go.AddComponent<RaceCar>().isPlayerPoint = false;
+        var racer = go.AddComponent<RaceCar>();
+        racer.isPlayerPoint = false;
+        racer.passedHalfway = false;
 
         var ray = new GameObject("RayStart");
         ray.transform.SetParent(go.transform, false);
