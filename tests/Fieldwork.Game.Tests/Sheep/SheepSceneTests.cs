@@ -38,7 +38,7 @@ public sealed class SheepSceneTests : IDisposable
         Assert.True(hub.dogPlayer!.enabled);
         Assert.False(hub.characterPlayer!.enabled);
         Assert.Same(hub.dogVehPlayer, hub.playerCamera!.playerCar);
-        Assert.Equal(new[] { "MainMenu", "FeedTheSheeps" }, EngineObject.FindObjectOfType<Loading>(true)!.sceneName);
+        Assert.Equal(new[] { "MainMenu", "FeedTheSheeps", "Gameplay" }, EngineObject.FindObjectOfType<Loading>(true)!.sceneName);
 
         var dog = hub.dogPlayer.transform;
         var z0 = dog.position.Z;

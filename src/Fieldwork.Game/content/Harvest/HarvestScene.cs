@@ -38,6 +38,7 @@ public static class HarvestScene
         stick._playercontroller = player;
         BuildCamera(player.transform);
         GrassTruckContent.Fit(player, field);
+        WoodContent.Fit(player);
 
         var hudGo = new GameObject("HarvestHud");
         var hud = hudGo.AddComponent<HarvestHud>();

@@ -9,8 +9,8 @@ public static class SheepScene
 {
     public const string Name = "FeedTheSheeps";
 
-    /// <summary>The scene's loading list: 0 menu, 1 this scene again.</summary>
-    public static readonly string[] LoadingList = { "MainMenu", Name };
+    /// <summary>The scene's loading list: 0 menu, 1 this scene again, 2 the campaign.</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name, CampaignScene.Name };
 
     public const int SheepCount = 8;
     public const int DetailResolution = 128;
@@ -27,7 +27,7 @@ public static class SheepScene
 
     /// <summary>Wires the event's zone dispatcher and event screen when they are part of the build:
     /// called with the hub and the sequencer once the scene is built.</summary>
-    public static Action<AllManagers, SheepFlockPhaseManager>? AttachEventParts;
+    public static Action<AllManagers, SheepFlockPhaseManager>? AttachEventParts = SheepEventParts.Attach;
 
     public static void Build()
     {

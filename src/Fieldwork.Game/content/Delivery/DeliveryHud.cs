@@ -1,0 +1,178 @@
+/// <summary>The delivery challenge's interface: wallet, pause and objective, the driving controls with the
+/// gas and brake latches, and the win, fail and pause panels.</summary>
+public class DeliveryHud : Behaviour
+{
+    private static readonly Color Panel = new(0.10f, 0.16f, 0.08f, 0.86f);
+    private static readonly Color Light = new(0.98f, 0.95f, 0.86f);
+    private static readonly Color Green = new(0.30f, 0.62f, 0.20f);
+    private static readonly Color Orange = new(0.93f, 0.55f, 0.15f);
+    private static readonly Color Red = new(0.78f, 0.22f, 0.18f);
+    private static readonly Color Blue = new(0.22f, 0.48f, 0.80f);
+    private static readonly Color Dark = new(0.12f, 0.14f, 0.12f);
+    private static readonly Color Gold = new(1f, 0.80f, 0.22f);
+    private static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
+
+    public static DeliveryHud Build(DeliveryManager dm, DeliveryRun run)
+    {
+        var canvas = Ui.Canvas("DeliveryCanvas", sortingOrder: 10);
+        var hud = canvas.AddComponent<DeliveryHud>();
+        var root = canvas.transform;
+
+        // wallet, pause and objective: the buttons shown and hidden together
+        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(0, 1), new Vector2(150, -44), new Vector2(250, 58));
+        Ui.Image(coinsBar, Panel, SpriteShape.Rounded, 0.5f);
+        Ui.Image(Ui.Box("CoinIcon", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
+        Ui.Label(Ui.Box("CoinMark", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        dm.tCashGameText = Ui.Label(Ui.Box("CoinsText", coinsBar, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(170, 50)),
+            "0", 30, Light, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var pause = CampaignHudBuilder.MakeButton("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44), new Vector2(64, 58),
+            Panel, "II", 28);
+        pause.onClick.AddPersistent(dm.Pause);
+        var objective = Ui.Box("ObjectivePanel", root, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(640, 64));
+        Ui.Image(objective, Panel, SpriteShape.Rounded, 0.4f);
+        run.objective = Ui.Label(Ui.Stretch("ObjectiveText", objective), "", 26, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        dm.uiBts.AddRange(new[] { coinsBar.gameObject, pause.gameObject, objective.gameObject });
+
+        BuildVehicleControls(dm);
+        BuildPanels(dm, root);
+        return hud;
+    }
+
+    private static void BuildVehicleControls(DeliveryManager dm)
+    {
+        var canvasGo = Ui.Canvas("VehicleCanvas", sortingOrder: 5);
+        var veh = canvasGo.transform;
+        var mb = canvasGo.AddComponent<MobileButtons>();
+        dm.vehmobileBtn = mb;
+        dm.vehCanvas = canvasGo.GetComponent<Canvas>();
+
+        // left and right buttons, and swipe steering for that mode
+        mb.leftButton = HoldButton("SteerLeft", veh, new Vector2(90, 120), "<");
+        mb.rightButton = HoldButton("SteerRight", veh, new Vector2(260, 120), ">");
+        var swipe = Ui.Box("SwipeSteering", veh, new Vector2(0, 0), new Vector2(260, 170), new Vector2(480, 300));
+        Ui.Image(swipe, new Color(1, 1, 1, 0.06f), SpriteShape.Rounded, 0.2f).raycastTarget = true;
+        var wheel = Ui.Box("SwipeWheel", swipe, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(170, 170));
+        Ui.Image(wheel, new Color(0.15f, 0.15f, 0.15f, 0.8f), SpriteShape.Circle);
+        Ui.Image(Ui.Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Blue, SpriteShape.Circle);
+        Ui.Image(Ui.Box("Spoke", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 14)), new Color(0.35f, 0.35f, 0.35f));
+        var ssc = swipe.gameObject.AddComponent<SwipeSteeringController>();
+        ssc.swipeImageArea = swipe;
+        ssc.steeringWheelImage = wheel;
+        ssc.steeringWheelImageToScale = wheel;
+        mb.swipeSteeringController = swipe.gameObject;
+        dm.swipeSteeringController = ssc;
+
+        // the pedals latch: gas stays down until brake is pressed, and the other way round
+        var gas = CampaignHudBuilder.MakeButton("GasPedal", veh, new Vector2(1, 0), new Vector2(-110, 150), new Vector2(130, 200), Green,
+            "GAS", 28);
+        mb.gasButton = gas.gameObject.AddComponent<VehicleButton>();
+        gas.onClick.AddPersistent(dm.ApplyRace);
+        var brake = CampaignHudBuilder.MakeButton("BrakePedal", veh, new Vector2(1, 0), new Vector2(-260, 120), new Vector2(130, 140), Red,
+            "BRAKE", 24);
+        mb.brakeButton = brake.gameObject.AddComponent<VehicleButton>();
+        brake.onClick.AddPersistent(dm.ApplyBrake);
+        Ui.Label(Ui.Box("DriveHint", veh, new Vector2(1, 0), new Vector2(-200, 24), new Vector2(400, 26)),
+            "W / S drive and brake, A / D steer, Esc pause", 18, new Color(1, 1, 1, 0.8f));
+    }
+
+    private static VehicleButton HoldButton(string name, Transform parent, Vector2 pos, string label)
+    {
+        var b = CampaignHudBuilder.MakeButton(name, parent, new Vector2(0, 0), pos, new Vector2(130, 130), Faint, label, 48);
+        var vb = b.gameObject.AddComponent<VehicleButton>();
+        b.gameObject.AddComponent<HoldToPress>().target = vb;
+        return vb;
+    }
+
+    private static void BuildPanels(DeliveryManager dm, Transform root)
+    {
+        // win: header, stars and the reward bars
+        var win = GlidePanel("WinPanel", root, new Vector2(560, 480), out var winBox);
+        var winHeader = Title(winBox, "Delivery Complete!", Gold);
+        var stars = Stars(winBox, 3);
+        var winBars = Ui.Stretch("Bars", winBox);
+        Row(winBars, "Reward", 30, "+" + dm.levelCash);
+        Row(winBars, "XP", -10, "+" + dm.levelXP);
+        dm.tCashWinText = Row(winBars, "Wallet", -50, "0");
+        var next = CampaignHudBuilder.MakeButton("NextButton", winBars, new Vector2(0.5f, 0), new Vector2(90, 56), new Vector2(170, 60),
+            Green, "Next", 28);
+        next.onClick.AddPersistent(dm.Next);
+        var home = CampaignHudBuilder.MakeButton("HomeButton", winBars, new Vector2(0.5f, 0), new Vector2(-90, 56), new Vector2(170, 60),
+            Blue, "Home", 28);
+        home.onClick.AddPersistent(dm.Home);
+        Layout(win, winHeader, stars, winBars);
+        dm.winPanel = win;
+
+        // fail
+        var fail = GlidePanel("FailPanel", root, new Vector2(520, 340), out var failBox);
+        var failHeader = Title(failBox, "Delivery Failed", new Color(1f, 0.55f, 0.45f));
+        var failBars = Ui.Stretch("Bars", failBox);
+        Ui.Label(Ui.Box("FailText", failBars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 40)),
+            "The tractor went into the pond.", 22, Light);
+        var restart = CampaignHudBuilder.MakeButton("RestartButton", failBars, new Vector2(0.5f, 0), new Vector2(90, 56),
+            new Vector2(170, 60), Green, "Restart", 28);
+        restart.onClick.AddPersistent(dm.Restart);
+        var failHome = CampaignHudBuilder.MakeButton("FailHomeButton", failBars, new Vector2(0.5f, 0), new Vector2(-90, 56),
+            new Vector2(170, 60), Blue, "Home", 28);
+        failHome.onClick.AddPersistent(dm.Home);
+        Layout(fail, failHeader, null, failBars);
+        dm.failPanel = fail;
+
+        // pause, over the running game
+        var pause = GlidePanel("PausePanel", root, new Vector2(480, 380), out var pauseBox);
+        Title(pauseBox, "Paused", Light);
+        var resume = CampaignHudBuilder.MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 40),
+            new Vector2(260, 60), Green, "Resume", 28);
+        resume.onClick.AddPersistent(dm.Resume);
+        var pRestart = CampaignHudBuilder.MakeButton("PauseRestartButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -34),
+            new Vector2(260, 60), Orange, "Restart", 28);
+        pRestart.onClick.AddPersistent(dm.Restart);
+        var pHome = CampaignHudBuilder.MakeButton("PauseHomeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -108),
+            new Vector2(260, 60), Blue, "Home", 28);
+        pHome.onClick.AddPersistent(dm.Home);
+        dm.pausePanel = pause;
+    }
+
+    /// <summary>A panel that glides in: a hidden parent whose first child is the moving, fading content.</summary>
+    private static GameObject GlidePanel(string name, Transform root, Vector2 size, out RectTransform content)
+    {
+        var parent = Ui.Stretch(name, root);
+        content = Ui.Box(name + "Content", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.Image(content, Panel, SpriteShape.Rounded, 0.12f).raycastTarget = true;
+        content.gameObject.AddComponent<CanvasGroup>();
+        parent.gameObject.SetActive(false);
+        return parent.gameObject;
+    }
+
+    private static void Layout(GameObject panel, Text header, Transform? stars, Transform bars)
+    {
+        var data = panel.AddComponent<PanelData>();
+        data.headerBarParent = header.transform;
+        data.starsParent = stars;
+        data.barsParent = bars;
+    }
+
+    private static Text Title(RectTransform box, string text, Color color) =>
+        Ui.Label(Ui.Box("Title", box, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(500, 56)), text, 40, color,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+
+    private static RectTransform Stars(RectTransform box, int n)
+    {
+        var stars = Ui.Box("Stars", box, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
+        for (int i = 0; i < n; i++)
+        {
+            var s = Ui.Image(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * 76, i == 1 ? 8 : 0),
+                new Vector2(60, 60)), Gold, SpriteShape.Glyph);
+            s.sprite = new Sprite("star", SpriteShape.Glyph, glyph: "★");
+        }
+        return stars;
+    }
+
+    private static Text Row(RectTransform box, string label, float y, string value)
+    {
+        Ui.Label(Ui.Box(label + "Label", box, new Vector2(0.5f, 0.5f), new Vector2(-100, y), new Vector2(180, 40)), label, 26,
+            new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
+        return Ui.Label(Ui.Box(label + "Value", box, new Vector2(0.5f, 0.5f), new Vector2(100, y), new Vector2(180, 40)), value, 28,
+            Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+    }
+}
