@@ -58,8 +58,9 @@ public static class RaceHud
         cd.goBanner = go.gameObject;
 
         var end = Ui.Stretch("EndCutscene", root);
-        Ui.Image(Ui.Box("Band", end, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 140)), Panel, SpriteShape.Rounded, 0.3f);
-        Ui.Label(Ui.Box("Text", end, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(880, 120)), "FIRST PLACE!", 80, Gold,
+        // high on the screen, clear of the win panel that follows it
+        Ui.Image(Ui.Box("Band", end, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(760, 110)), Panel, SpriteShape.Rounded, 0.3f);
+        Ui.Label(Ui.Box("Text", end, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(740, 100)), "FIRST PLACE!", 70, Gold,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         end.gameObject.SetActive(false);
         rm.endCutscene = end.gameObject;
@@ -129,22 +130,22 @@ public static class RaceHud
         var win = GlidePanel("WinPanel", root, new Vector2(560, 460), out var winBox, "You won the race!", Gold);
         Ui.Label(Ui.Box("RewardText", winBox, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 40)),
             $"+{rm.levelCash} coins   +{rm.levelXP} XP", 28, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Label(Ui.Box("WalletLabel", winBox, new Vector2(0.5f, 0.5f), new Vector2(-90, -20), new Vector2(180, 40)), "Wallet", 26,
+        Ui.Label(Ui.Box("WalletLabel", winBox, new Vector2(0.5f, 0.5f), new Vector2(-100, -20), new Vector2(180, 40)), "Wallet", 26,
             new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
-        rm.tCashWinText = Ui.Label(Ui.Box("WalletValue", winBox, new Vector2(0.5f, 0.5f), new Vector2(90, -20), new Vector2(180, 40)),
+        rm.tCashWinText = Ui.Label(Ui.Box("WalletValue", winBox, new Vector2(0.5f, 0.5f), new Vector2(100, -20), new Vector2(180, 40)),
             "0", 28, Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         Nav(winBox, "NextButton", "Next", Green, 90, rm.Next);
         Nav(winBox, "HomeButton", "Home", Blue, -90, rm.Home);
         rm.winPanel = win;
 
-        var fail = GlidePanel("FailPanel", root, new Vector2(520, 360), out var failBox, "Race Lost", new Color(1f, 0.55f, 0.45f));
+        var fail = GlidePanel("FailPanel", root, new Vector2(520, 360), out var failBox, "Race Lost", new Color(1f, 0.55f, 0.45f), stars: 0);
         Ui.Label(Ui.Box("FailText", failBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 40)),
             "Another tractor crossed the line first.", 22, Light);
         Nav(failBox, "RestartButton", "Restart", Green, 90, rm.Restart);
         Nav(failBox, "FailHomeButton", "Home", Blue, -90, rm.Home);
         rm.failPanel = fail;
 
-        var pause = GlidePanel("PausePanel", root, new Vector2(480, 400), out var pauseBox, "Paused", Light);
+        var pause = GlidePanel("PausePanel", root, new Vector2(480, 400), out var pauseBox, "Paused", Light, stars: 0);
         var resume = CampaignHudBuilder.MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(260, 60), Green, "Resume", 28);
         resume.onClick.AddPersistent(rm.Resume);
         var restart = CampaignHudBuilder.MakeButton("PauseRestartButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -44), new Vector2(260, 60), Orange, "Restart", 28);
@@ -163,7 +164,8 @@ public static class RaceHud
 
     /// <summary>A gliding result panel: a hidden parent whose first child is the moving, fading content, laid
     /// out as header, stars and bars.</summary>
-    private static GameObject GlidePanel(string name, Transform root, Vector2 size, out RectTransform content, string title, Color titleColor)
+    private static GameObject GlidePanel(string name, Transform root, Vector2 size, out RectTransform content, string title, Color titleColor,
+        int stars = 3)
     {
         var parent = Ui.Stretch(name, root);
         Ui.Image(parent, new Color(0, 0, 0, 0.35f)).raycastTarget = true;
@@ -172,14 +174,14 @@ public static class RaceHud
         content.gameObject.AddComponent<CanvasGroup>();
         var header = Ui.Label(Ui.Box("Title", content, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(500, 56)), title, 40, titleColor,
             TextAnchor.MiddleCenter, FontStyle.Bold).rectTransform;
-        var stars = Ui.Box("Stars", content, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
-        for (int i = 0; i < 3; i++)
-            Ui.Image(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 76, i == 1 ? 8 : 0), new Vector2(60, 60)), Gold,
+        var starRow = Ui.Box("Stars", content, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
+        for (int i = 0; i < stars; i++)
+            Ui.Image(Ui.Box("Star" + i, starRow, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 76, i == 1 ? 8 : 0), new Vector2(60, 60)), Gold,
                 SpriteShape.Glyph).sprite = new Sprite("star", SpriteShape.Glyph, glyph: "★");
         var bars = Ui.Stretch("Bars", content);
         var data = parent.gameObject.AddComponent<PanelData>();
         data.headerBarParent = header;
-        data.starsParent = stars;
+        data.starsParent = starRow;
         data.barsParent = bars;
         parent.gameObject.SetActive(false);
         return parent.gameObject;
