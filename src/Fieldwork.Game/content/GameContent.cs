@@ -16,7 +16,7 @@ public static class GameContent
                 engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
         engine.Scenes.Register(DeliveryScene.Name, DeliveryScene.Build);
         engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
-        engine.Scenes.Register("Race", () => StandInScene.Build("Race"));
+        engine.Scenes.Register(RaceScene.Name, RaceScene.Build);
         engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
     }
 }

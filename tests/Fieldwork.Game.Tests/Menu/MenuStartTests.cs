@@ -71,9 +71,9 @@ public sealed class MenuStartTests : MenuFixture
 
         Menu.PlayRaceChallenge();
         Assert.True(Host.RunUntil(() => ActiveScene == "Race", 5f));
-        Host.Click("BackButton");
+        RaceManager.instance!.Home();
+        Assert.True(Host.RunUntil(() => ActiveScene == "MainMenu", 5f));
         Host.Step(2);
-        Assert.Equal("MainMenu", ActiveScene);
 
         Assert.Same(ads, MaxAdsManager.instance);
         Assert.Same(xp, XPSystem.instance);

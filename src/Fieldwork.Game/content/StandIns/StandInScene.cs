@@ -8,7 +8,6 @@ public static class StandInScene
     public static readonly (string scene, string title)[] Modes =
     {
         ("CropChallenge", "Crop challenge"),
-        ("Race", "Tractor race"),
         ("OpenWorld", "Open world"),
     };
 
