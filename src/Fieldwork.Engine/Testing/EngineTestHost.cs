@@ -28,6 +28,8 @@ public sealed class EngineTestHost : IDisposable
         _sink = e => { lock (Logs) Logs.Add(e); };
         Debug.AddSink(_sink);
         Engine = new Engine { DataDir = DataDir, InputSource = Input };
+        // the same random sequence in every test run, so a test cannot pass or fail by chance
+        Random.InitState(20261227);
         Clock.UseSystem();
         Application.OpenedUrls.Clear();
         Prefs.Open(DataDir);
