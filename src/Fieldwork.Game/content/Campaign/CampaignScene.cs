@@ -12,18 +12,7 @@ public static class CampaignScene
     public static void Build()
     {
         ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
-        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
-        RenderSettings.fogStartDistance = 120f;
-        RenderSettings.fogEndDistance = 420f;
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 1.1f;
-        light.color = new Color(1f, 0.97f, 0.90f);
+        Props.Daylight(120f, 420f);
 
         var env = Props.Farm();
 

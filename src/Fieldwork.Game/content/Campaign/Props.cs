@@ -1,6 +1,24 @@
 /// <summary>Builders for the campaign's 3D objects: coloured primitives, the farm yard, the tractor and the farmer.</summary>
 public static class Props
 {
+    /// <summary>The farm's daylight: soft ambient light, a sun from the south-west and haze from
+    /// <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres.</summary>
+    public static Light Daylight(float fogStart, float fogEnd)
+    {
+        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        light.color = new Color(1f, 0.97f, 0.90f);
+        return light;
+    }
+
     public static readonly Color Grass = new(0.40f, 0.66f, 0.25f);
     public static readonly Color GrassDark = new(0.33f, 0.57f, 0.20f);
     public static readonly Color Soil = new(0.50f, 0.36f, 0.22f);

@@ -24,17 +24,7 @@ public static class DeliveryScene
     {
         ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
         Time.timeScale = 1f;
-        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
-        RenderSettings.fogStartDistance = 90f;
-        RenderSettings.fogEndDistance = 300f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 1.1f;
-        light.color = new Color(1f, 0.97f, 0.90f);
+        Props.Daylight(90f, 300f);
 
         var managerGo = new GameObject("DeliveryManager");
         managerGo.SetActive(false);
