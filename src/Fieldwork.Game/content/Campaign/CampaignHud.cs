@@ -1,3 +1,5 @@
+using static HudKit;
+
 /// <summary>
 /// The campaign's interface: wallet, pause, objective box, the walking and driving controls, and the win, fail,
 /// pause, purchase, challenge, sheep-herding and reward panels. The component keeps the references the level
@@ -29,15 +31,6 @@ public class CampaignHud : Behaviour
 /// <summary>Builds the campaign HUD and panels onto a <see cref="GameManager"/>.</summary>
 public static class CampaignHudBuilder
 {
-    private static readonly Color Panel = new(0.10f, 0.16f, 0.08f, 0.86f);
-    private static readonly Color PanelLight = new(0.98f, 0.95f, 0.86f);
-    private static readonly Color Green = new(0.30f, 0.62f, 0.20f);
-    private static readonly Color Orange = new(0.93f, 0.55f, 0.15f);
-    private static readonly Color Red = new(0.78f, 0.22f, 0.18f);
-    private static readonly Color Blue = new(0.22f, 0.48f, 0.80f);
-    private static readonly Color Dark = new(0.12f, 0.14f, 0.12f);
-    private static readonly Color Gold = new(1f, 0.80f, 0.22f);
-    private static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
 
     public static CampaignHud Build(GameManager gm)
     {
@@ -46,13 +39,7 @@ public static class CampaignHudBuilder
         var root = canvas.transform;
 
         // ---- wallet and pause ----
-        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(0, 1), new Vector2(150, -44), new Vector2(250, 58));
-        Ui.Image(coinsBar, Panel, SpriteShape.Rounded, 0.5f);
-        Ui.Image(Ui.Box("CoinIcon", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
-        Ui.Label(Ui.Box("CoinMark", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        gm.totalCoins = Ui.Label(Ui.Box("CoinsText", coinsBar, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(170, 50)),
-            "0", 30, PanelLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+        gm.totalCoins = HudKit.CoinsBar(root, out var coinsBar);
         gm.coinsBar = coinsBar.gameObject;
 
         var pause = MakeButton("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44), new Vector2(64, 58), Panel, "II", 28);
@@ -66,7 +53,7 @@ public static class CampaignHudBuilder
             .sprite = new Sprite("objective", SpriteShape.Glyph, glyph: "★");
         var typer = objective.gameObject.AddComponent<TextTyper>();
         typer.uiText = Ui.Label(Ui.Rect("ObjectiveText", box, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-100, -10)),
-            "", 24, PanelLight, TextAnchor.MiddleLeft);
+            "", 24, Cream, TextAnchor.MiddleLeft);
         typer.uiText.horizontalOverflow = HorizontalWrapMode.Wrap;
         typer.typingSound = objective.gameObject.AddComponent<AudioSource>();
         typer.typingSound.playOnAwake = false;
@@ -182,7 +169,7 @@ public static class CampaignHudBuilder
         brake.onClick.AddPersistent(gm.ApplyBrake);
         var tiltGas = MakeButton("TiltGasButton", veh, new Vector2(0, 0), new Vector2(150, 150), new Vector2(150, 150), Green, "", 24);
         var tiltGasImg = Ui.Image(Ui.Box("TiltGasIcon", tiltGas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60)),
-            PanelLight, SpriteShape.Glyph);
+            Cream, SpriteShape.Glyph);
         tiltGasImg.sprite = new Sprite("gas", SpriteShape.Glyph, glyph: "▲");
         tiltGas.onClick.AddPersistent(gm.ApplyRace);
         gm.gasBtn = tiltGas;
@@ -209,12 +196,12 @@ public static class CampaignHudBuilder
         var limiter = speed.gameObject.AddComponent<VehSpeedSliderControl>();
         limiter.speedSlider = slider;
         Text Scale(string n, float y) => Ui.Label(Ui.Box(n, speed, new Vector2(0, y), new Vector2(-24, 0), new Vector2(40, 20)), "", 14,
-            PanelLight, TextAnchor.MiddleRight);
+            Cream, TextAnchor.MiddleRight);
         limiter.highText = Scale("HighText", 1f);
         limiter.medText = Scale("MedText", 0.5f);
         limiter.lowText = Scale("LowText", 0f);
         limiter.TotalSpeedtext = Ui.Label(Ui.Box("TotalSpeedText", speed, new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(70, 26)),
-            "", 20, PanelLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+            "", 20, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         HoldEvents.Attach(MakeButton("SpeedUpButton", speed, new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(44, 40), Faint, "+", 28),
             limiter.StartIncrease, limiter.StopIncrease);
         HoldEvents.Attach(MakeButton("SpeedDownButton", speed, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(44, 40), Faint, "-", 28),
@@ -296,7 +283,7 @@ public static class CampaignHudBuilder
         var fail = GlidePanel("FailPanel", root, new Vector2(520, 320), out var failBox);
         Title(failBox, "Level Failed", new Color(1f, 0.55f, 0.45f));
         Ui.Label(Ui.Box("FailText", failBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 40)),
-            "The tractor went into the pond.", 22, PanelLight);
+            "The tractor went into the pond.", 22, Cream);
         var restart = MakeButton("RestartButton", failBox, new Vector2(0.5f, 0), new Vector2(90, 56), new Vector2(170, 60), Green, "Restart", 28);
         restart.onClick.AddPersistent(gm.Restart);
         var failHome = MakeButton("FailHomeButton", failBox, new Vector2(0.5f, 0), new Vector2(-90, 56), new Vector2(170, 60), Blue, "Home", 28);
@@ -305,12 +292,12 @@ public static class CampaignHudBuilder
 
         // pause
         var pause = GlidePanel("PausePanel", root, new Vector2(480, 420), out var pauseBox);
-        Title(pauseBox, "Paused", PanelLight);
+        Title(pauseBox, "Paused", Cream);
         var pauseTexts = pause.AddComponent<PauseHandler>();
-        Ui.Label(Ui.Box("LevelRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(-110, 114), new Vector2(200, 30)), "Level reward", 20, PanelLight);
+        Ui.Label(Ui.Box("LevelRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(-110, 114), new Vector2(200, 30)), "Level reward", 20, Cream);
         pauseTexts.levelRewardText = Ui.Label(Ui.Box("LevelRewardText", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(-110, 82), new Vector2(200, 40)),
             "0", 30, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Label(Ui.Box("TotalRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(110, 114), new Vector2(200, 30)), "Coins", 20, PanelLight);
+        Ui.Label(Ui.Box("TotalRewardCaption", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(110, 114), new Vector2(200, 30)), "Coins", 20, Cream);
         pauseTexts.totalRewardText = Ui.Label(Ui.Box("TotalRewardText", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(110, 82), new Vector2(200, 40)),
             "0", 30, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         var resume = MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(260, 60), Green, "Resume", 28);
@@ -325,7 +312,7 @@ public static class CampaignHudBuilder
         var purchase = GlidePanel("PurchasePanel", root, new Vector2(520, 330), out var buyBox);
         hud.purchaseTitle = Title(buyBox, "Buy animals", Gold);
         hud.purchasePrice = Ui.Label(Ui.Box("Price", buyBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 50)),
-            "3000 coins", 30, PanelLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+            "3000 coins", 30, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         hud.buyButton = MakeButton("BuyButton", buyBox, new Vector2(0.5f, 0), new Vector2(90, 56), new Vector2(170, 60), Green, "Buy", 28);
         hud.purchaseCloseButton = MakeButton("PurchaseCloseButton", buyBox, new Vector2(0.5f, 0), new Vector2(-90, 56), new Vector2(170, 60), Red, "Close", 28);
         hud.purchaseCloseButton.onClick.AddPersistent(() => gm.ClosePanelGlide(purchase));
@@ -347,11 +334,11 @@ public static class CampaignHudBuilder
         rsp.cashIcon = Ui.Image(Ui.Box("CashIcon", reward, new Vector2(0.5f, 0.5f), new Vector2(-150, 40), new Vector2(50, 50)), Gold,
             SpriteShape.Circle).gameObject;
         rsp.cashText = Ui.Label(Ui.Box("CashText", reward, new Vector2(0.5f, 0.5f), new Vector2(-40, 40), new Vector2(160, 50)), "0", 32,
-            PanelLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+            Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         rsp.xpIcon = Ui.Image(Ui.Box("XpIcon", reward, new Vector2(0.5f, 0.5f), new Vector2(70, 40), new Vector2(50, 50)), Blue,
             SpriteShape.Circle).gameObject;
         rsp.xpText = Ui.Label(Ui.Box("XpText", reward, new Vector2(0.5f, 0.5f), new Vector2(170, 40), new Vector2(140, 50)), "0", 32,
-            PanelLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+            Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         gm.coinTextOnSuccess = Row(reward, "Wallet", -40, "0");
         var particles = new GameObject?[2];
         for (int p = 0; p < 2; p++)
@@ -396,7 +383,7 @@ public static class CampaignHudBuilder
         var header = Title(content, title, Gold).rectTransform;
         var stars = Stars(content, 3);
         var bars = Ui.Stretch("Bars", content);
-        Ui.Label(Ui.Box("Text", bars, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(500, 60)), text, 22, PanelLight)
+        Ui.Label(Ui.Box("Text", bars, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(500, 60)), text, 22, Cream)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = MakeButton("AcceptButton", bars, new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(190, 60), Green, accept, 26);
         ok.onClick.AddPersistent(onAccept);
@@ -411,30 +398,6 @@ public static class CampaignHudBuilder
         return parent.gameObject;
     }
 
-    private static Text Title(RectTransform box, string text, Color color) =>
-        Ui.Label(Ui.Box("Title", box, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(500, 56)), text, 40, color,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-
-    private static RectTransform Stars(RectTransform box, int n)
-    {
-        var stars = Ui.Box("Stars", box, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
-        for (int i = 0; i < n; i++)
-        {
-            var s = Ui.Image(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * 76, i == 1 ? 8 : 0),
-                new Vector2(60, 60)), Gold, SpriteShape.Glyph);
-            s.sprite = new Sprite("star", SpriteShape.Glyph, glyph: "★");
-        }
-        return stars;
-    }
-
-    private static Text Row(RectTransform box, string label, float y, string value)
-    {
-        Ui.Label(Ui.Box(label + "Label", box, new Vector2(0.5f, 0.5f), new Vector2(-100, y), new Vector2(180, 40)), label, 26,
-            new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
-        return Ui.Label(Ui.Box(label + "Value", box, new Vector2(0.5f, 0.5f), new Vector2(100, y), new Vector2(180, 40)), value, 28,
-            Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-    }
-
     internal static Button MakeButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string label,
         int fontSize)
     {
@@ -444,7 +407,7 @@ public static class CampaignHudBuilder
         var b = rect.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (label.Length > 0)
-            Ui.Label(Ui.Stretch("Label", rect), label, fontSize, PanelLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+            Ui.Label(Ui.Stretch("Label", rect), label, fontSize, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return b;
     }
 }

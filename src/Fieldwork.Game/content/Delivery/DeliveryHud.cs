@@ -1,16 +1,9 @@
+using static HudKit;
+
 /// <summary>The delivery challenge's interface: wallet, pause and objective, the driving controls with the
 /// gas and brake latches, and the win, fail and pause panels.</summary>
 public class DeliveryHud : Behaviour
 {
-    private static readonly Color Panel = new(0.10f, 0.16f, 0.08f, 0.86f);
-    private static readonly Color Light = new(0.98f, 0.95f, 0.86f);
-    private static readonly Color Green = new(0.30f, 0.62f, 0.20f);
-    private static readonly Color Orange = new(0.93f, 0.55f, 0.15f);
-    private static readonly Color Red = new(0.78f, 0.22f, 0.18f);
-    private static readonly Color Blue = new(0.22f, 0.48f, 0.80f);
-    private static readonly Color Dark = new(0.12f, 0.14f, 0.12f);
-    private static readonly Color Gold = new(1f, 0.80f, 0.22f);
-    private static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
 
     public static DeliveryHud Build(DeliveryManager dm, DeliveryRun run)
     {
@@ -19,19 +12,13 @@ public class DeliveryHud : Behaviour
         var root = canvas.transform;
 
         // wallet, pause and objective: the buttons shown and hidden together
-        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(0, 1), new Vector2(150, -44), new Vector2(250, 58));
-        Ui.Image(coinsBar, Panel, SpriteShape.Rounded, 0.5f);
-        Ui.Image(Ui.Box("CoinIcon", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
-        Ui.Label(Ui.Box("CoinMark", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        dm.tCashGameText = Ui.Label(Ui.Box("CoinsText", coinsBar, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(170, 50)),
-            "0", 30, Light, TextAnchor.MiddleLeft, FontStyle.Bold);
+        dm.tCashGameText = HudKit.CoinsBar(root, out var coinsBar);
         var pause = CampaignHudBuilder.MakeButton("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44), new Vector2(64, 58),
             Panel, "II", 28);
         pause.onClick.AddPersistent(dm.Pause);
         var objective = Ui.Box("ObjectivePanel", root, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(640, 64));
         Ui.Image(objective, Panel, SpriteShape.Rounded, 0.4f);
-        run.objective = Ui.Label(Ui.Stretch("ObjectiveText", objective), "", 26, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        run.objective = Ui.Label(Ui.Stretch("ObjectiveText", objective), "", 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         dm.uiBts.AddRange(new[] { coinsBar.gameObject, pause.gameObject, objective.gameObject });
 
         BuildVehicleControls(dm);
@@ -108,7 +95,7 @@ public class DeliveryHud : Behaviour
         var failHeader = Title(failBox, "Delivery Failed", new Color(1f, 0.55f, 0.45f));
         var failBars = Ui.Stretch("Bars", failBox);
         Ui.Label(Ui.Box("FailText", failBars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 40)),
-            "The tractor went into the pond.", 22, Light);
+            "The tractor went into the pond.", 22, Cream);
         var restart = CampaignHudBuilder.MakeButton("RestartButton", failBars, new Vector2(0.5f, 0), new Vector2(90, 56),
             new Vector2(170, 60), Green, "Restart", 28);
         restart.onClick.AddPersistent(dm.Restart);
@@ -120,7 +107,7 @@ public class DeliveryHud : Behaviour
 
         // pause, over the running game
         var pause = GlidePanel("PausePanel", root, new Vector2(480, 380), out var pauseBox);
-        Title(pauseBox, "Paused", Light);
+        Title(pauseBox, "Paused", Cream);
         var resume = CampaignHudBuilder.MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 40),
             new Vector2(260, 60), Green, "Resume", 28);
         resume.onClick.AddPersistent(dm.Resume);
@@ -150,29 +137,5 @@ public class DeliveryHud : Behaviour
         data.headerBarParent = header.transform;
         data.starsParent = stars;
         data.barsParent = bars;
-    }
-
-    private static Text Title(RectTransform box, string text, Color color) =>
-        Ui.Label(Ui.Box("Title", box, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(500, 56)), text, 40, color,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-
-    private static RectTransform Stars(RectTransform box, int n)
-    {
-        var stars = Ui.Box("Stars", box, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
-        for (int i = 0; i < n; i++)
-        {
-            var s = Ui.Image(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * 76, i == 1 ? 8 : 0),
-                new Vector2(60, 60)), Gold, SpriteShape.Glyph);
-            s.sprite = new Sprite("star", SpriteShape.Glyph, glyph: "★");
-        }
-        return stars;
-    }
-
-    private static Text Row(RectTransform box, string label, float y, string value)
-    {
-        Ui.Label(Ui.Box(label + "Label", box, new Vector2(0.5f, 0.5f), new Vector2(-100, y), new Vector2(180, 40)), label, 26,
-            new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
-        return Ui.Label(Ui.Box(label + "Value", box, new Vector2(0.5f, 0.5f), new Vector2(100, y), new Vector2(180, 40)), value, 28,
-            Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 }

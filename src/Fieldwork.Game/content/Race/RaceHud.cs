@@ -1,3 +1,5 @@
+using static HudKit;
+
 /// <summary>
 /// The race interface: the wallet and pause button (the buttons the cutscenes hide), the driving controls on
 /// their own canvas (steer buttons, swipe steering, gas and brake latches), the start countdown, the finish
@@ -5,15 +7,6 @@
 /// </summary>
 public static class RaceHud
 {
-    private static readonly Color Panel = new(0.10f, 0.16f, 0.08f, 0.86f);
-    private static readonly Color Light = new(0.98f, 0.95f, 0.86f);
-    private static readonly Color Green = new(0.30f, 0.62f, 0.20f);
-    private static readonly Color Red = new(0.78f, 0.22f, 0.18f);
-    private static readonly Color Blue = new(0.22f, 0.48f, 0.80f);
-    private static readonly Color Orange = new(0.93f, 0.55f, 0.15f);
-    private static readonly Color Gold = new(1f, 0.80f, 0.22f);
-    private static readonly Color Dark = new(0.12f, 0.14f, 0.12f);
-    private static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
 
     public static void Build(RaceManager rm, CarController playerCar)
     {
@@ -22,13 +15,7 @@ public static class RaceHud
         var canvas = Ui.Canvas("RaceCanvas", sortingOrder: 10);
         var root = canvas.transform;
 
-        var coinsBar = Ui.Box("CoinsBar", root, new Vector2(0, 1), new Vector2(150, -44), new Vector2(250, 58));
-        Ui.Image(coinsBar, Panel, SpriteShape.Rounded, 0.5f);
-        Ui.Image(Ui.Box("CoinIcon", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
-        Ui.Label(Ui.Box("CoinMark", coinsBar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        rm.tCashGameText = Ui.Label(Ui.Box("CoinsText", coinsBar, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(170, 50)),
-            "0", 30, Light, TextAnchor.MiddleLeft, FontStyle.Bold);
+        rm.tCashGameText = HudKit.CoinsBar(root, out var coinsBar);
         rm.uiBts.Add(coinsBar.gameObject);
 
         var pause = CampaignHudBuilder.MakeButton("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44), new Vector2(64, 58), Panel, "II", 28);
@@ -36,7 +23,7 @@ public static class RaceHud
         canvas.AddComponent<KeyShortcut>().Set(KeyCode.Escape, pause);
 
         var hint = Ui.Label(Ui.Box("RaceHint", root, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(720, 40)),
-            "Race to the finish! Gates pay 50 coins.  W/S gas and brake, A/D steer", 20, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+            "Race to the finish! Gates pay 50 coins.  W/S gas and brake, A/D steer", 20, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         rm.uiBts.Add(hint.gameObject);
 
         // the start countdown is the start cutscene; the GO banner fades by itself
@@ -45,7 +32,7 @@ public static class RaceHud
         cd.playerCar = playerCar;
         cd.label = Ui.Label(Ui.Box("Count", countdown, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(300, 200)), "3", 150, Gold,
             TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Label(Ui.Box("Ready", countdown, new Vector2(0.5f, 0.6f), new Vector2(0, 130), new Vector2(600, 60)), "Get ready…", 40, Light,
+        Ui.Label(Ui.Box("Ready", countdown, new Vector2(0.5f, 0.6f), new Vector2(0, 130), new Vector2(600, 60)), "Get ready…", 40, Cream,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         countdown.gameObject.SetActive(false);
         rm.startCutscene = countdown.gameObject;
@@ -129,7 +116,7 @@ public static class RaceHud
     {
         var win = GlidePanel("WinPanel", root, new Vector2(560, 460), out var winBox, "You won the race!", Gold);
         Ui.Label(Ui.Box("RewardText", winBox, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 40)),
-            $"+{rm.levelCash} coins   +{rm.levelXP} XP", 28, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+            $"+{rm.levelCash} coins   +{rm.levelXP} XP", 28, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Label(Ui.Box("WalletLabel", winBox, new Vector2(0.5f, 0.5f), new Vector2(-100, -20), new Vector2(180, 40)), "Wallet", 26,
             new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
         rm.tCashWinText = Ui.Label(Ui.Box("WalletValue", winBox, new Vector2(0.5f, 0.5f), new Vector2(100, -20), new Vector2(180, 40)),
@@ -140,12 +127,12 @@ public static class RaceHud
 
         var fail = GlidePanel("FailPanel", root, new Vector2(520, 360), out var failBox, "Race Lost", new Color(1f, 0.55f, 0.45f), stars: 0);
         Ui.Label(Ui.Box("FailText", failBox, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 40)),
-            "Another tractor crossed the line first.", 22, Light);
+            "Another tractor crossed the line first.", 22, Cream);
         Nav(failBox, "RestartButton", "Restart", Green, 90, rm.Restart);
         Nav(failBox, "FailHomeButton", "Home", Blue, -90, rm.Home);
         rm.failPanel = fail;
 
-        var pause = GlidePanel("PausePanel", root, new Vector2(480, 400), out var pauseBox, "Paused", Light, stars: 0);
+        var pause = GlidePanel("PausePanel", root, new Vector2(480, 400), out var pauseBox, "Paused", Cream, stars: 0);
         var resume = CampaignHudBuilder.MakeButton("ResumeButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(260, 60), Green, "Resume", 28);
         resume.onClick.AddPersistent(rm.Resume);
         var restart = CampaignHudBuilder.MakeButton("PauseRestartButton", pauseBox, new Vector2(0.5f, 0.5f), new Vector2(0, -44), new Vector2(260, 60), Orange, "Restart", 28);
