@@ -1,0 +1,166 @@
+/// <summary>
+/// The menu's garage: a turntable in front of the menu camera carrying the showroom's tractors, and a panel with
+/// the selected car's ratings, paging arrows and the buy, try-once, reward and choose buttons.
+/// </summary>
+public static class MenuShowroom
+{
+    /// <summary>The showroom's list: name, body colour, top speed, acceleration, handling, braking, price.</summary>
+    public static readonly (string name, Color body, float speed, float acceleration, float handling, float breaking, int price)[] Cars =
+    {
+        ("Farm Hand", new Color(0.18f, 0.52f, 0.20f), 120f, 0.5f, 0.6f, 60f, 0),
+        ("Hay Runner", new Color(0.78f, 0.20f, 0.15f), 150f, 0.6f, 0.65f, 70f, 1000),
+        ("Field King", new Color(0.18f, 0.38f, 0.78f), 180f, 0.75f, 0.7f, 75f, 2500),
+        ("Golden Reaper", new Color(0.95f, 0.72f, 0.12f), 220f, 0.9f, 0.8f, 90f, 5000),
+    };
+
+    /// <summary>Builds the garage, hidden, and returns the action that opens it.</summary>
+    public static Action Build(Transform canvas, MenuManager menu, Func<IEnumerable<GameObject>> hideWhileOpen)
+    {
+        // ---- the turntable, in front of the menu camera ----
+        var stage = new GameObject("Showroom");
+        stage.transform.position = new Vector3(1.1f, 1.2f, -8f);
+        Props.Shape(PrimitiveType.Cylinder, "Plinth", stage.transform, new Vector3(0, -0.7f, 0), new Vector3(5.4f, 0.6f, 5.4f),
+            new Color(0.30f, 0.30f, 0.32f));
+        var table = Props.Shape(PrimitiveType.Cylinder, "Turntable", stage.transform, Vector3.Zero, Vector3.One, new Color(0.85f, 0.85f, 0.88f));
+        table.GetComponent<MeshRenderer>()!.enabled = false;
+        Props.Shape(PrimitiveType.Cylinder, "Disc", table.transform, new Vector3(0, -0.2f, 0), new Vector3(5f, 0.1f, 5f),
+            new Color(0.85f, 0.85f, 0.88f));
+        table.AddComponent<RotationScript>();
+        var carPos = new GameObject("CarPos").transform;
+        carPos.SetParent(table.transform, false);
+
+        var panel = MenuUi.Stretch("ShowroomPanel", canvas);
+        panel.gameObject.SetActive(false);
+        var selection = panel.gameObject.AddComponent<CarSelectionManager>();
+        selection.carPos = carPos;
+        selection.cars = new Car[Cars.Length];
+        for (int i = 0; i < Cars.Length; i++)
+        {
+            var c = Cars[i];
+            var tractor = Props.Tractor("ShowroomCar" + i, table.transform, Vector3.Zero, 0f, c.body);
+            tractor.gameObject.tag = "Untagged";
+            tractor.transform.localPosition = new Vector3(0, -0.15f, 0);
+            selection.cars[i] = new Car
+            {
+                car = tractor.gameObject, carKey = "CarBought_" + i, carKeyOnce = "CarTryOnce_" + i, name = c.name,
+                speed = c.speed, acceleration = c.acceleration, handling = c.handling, breaking = c.breaking, price = c.price,
+            };
+        }
+        stage.SetActive(false);
+
+        // ---- the ratings card ----
+        var card = MenuUi.Card("RatingsCard", panel, new Vector2(620, 640), "GARAGE", MenuUi.Sky, MenuUi.SkyDark);
+        card.anchoredPosition = new Vector2(-560, 60);
+        selection.carNameText = MenuUi.Label(MenuUi.Centered("CarName", card, new Vector2(0, 170), new Vector2(560, 80)), "", 52, MenuUi.Ink);
+        (Text value, Image fill) Rating(string name, string label, int row, Color colour)
+        {
+            var r = MenuUi.Centered(name, card, new Vector2(0, 70 - 95 * row), new Vector2(560, 80));
+            MenuUi.Label(MenuUi.Rect("Label", r, new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(90, 0), new Vector2(180, 0)), label, 32,
+                MenuUi.Ink, TextAnchor.MiddleLeft);
+            var value = MenuUi.Label(MenuUi.Rect("Value", r, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(-50, 0), new Vector2(100, 0)), "", 32,
+                MenuUi.Ink);
+            var track = MenuUi.Rect("Bar", r, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(-20, -8));
+            MenuUi.Paint(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
+            var fill = MenuUi.FillBar(MenuUi.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), colour, 1f);
+            return (value, fill);
+        }
+        (selection.topSpeedText, selection.topSpeedFiller) = Rating("SpeedRow", "Top speed", 0, MenuUi.Barn);
+        (selection.accelerationText, selection.accelerationFiller) = Rating("AccelerationRow", "Acceleration", 1, MenuUi.Gold);
+        (selection.handlingText, selection.handlindFiller) = Rating("HandlingRow", "Handling", 2, MenuUi.Leaf);
+        (selection.breakingText, selection.breackingFiller) = Rating("BrakingRow", "Braking", 3, MenuUi.Sky);
+
+        var wallet = MenuUi.Centered("ShowroomWallet", card, new Vector2(0, -270), new Vector2(300, 70));
+        MenuUi.Paint(wallet, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        MenuUi.Coin("WalletCoin", wallet, new Vector2(0, 0.5f), new Vector2(20, 0), 76);
+        selection.coinText = MenuUi.Label(MenuUi.Rect("WalletText", wallet, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, MenuUi.Cream);
+
+        // ---- paging, buying, trying and choosing ----
+        Button Round(string name, Vector2 at, string glyph, Color face, Color edge, Action click)
+        {
+            var rect = MenuUi.Centered(name, panel, at, new Vector2(120, 120));
+            var b = MenuUi.Button(rect, face, edge, click, SpriteShape.Circle, 1f, 8f);
+            MenuUi.Label(MenuUi.Stretch("Glyph", rect), glyph, 60, MenuUi.Cream);
+            return b;
+        }
+        selection.previousButton = Round("PreviousCarButton", new Vector2(-150, 40), "◀", MenuUi.Sky, MenuUi.SkyDark, selection.OnPreviousCar);
+        selection.nextButton = Round("NextCarButton", new Vector2(650, 40), "▶", MenuUi.Sky, MenuUi.SkyDark, selection.OnNextCar);
+
+        Button Wide(string name, Vector2 at, string label, Color face, Color edge, Action click)
+        {
+            var rect = MenuUi.Centered(name, panel, at, new Vector2(340, 120));
+            var b = MenuUi.Button(rect, face, edge, click, SpriteShape.Rounded, 0.4f, 10f);
+            MenuUi.Label(MenuUi.Stretch("Label", rect), label, 46, MenuUi.Cream);
+            return b;
+        }
+        selection.playButton = Wide("ChooseCarButton", new Vector2(250, -400), "CHOOSE", new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, () =>
+        {
+            menu.PlayVibration();
+            selection.OnPlay();
+        });
+        selection.unlockButton = Wide("BuyCarButton", new Vector2(60, -400), "BUY", MenuUi.Gold, MenuUi.GoldDark, selection.OnUnlock);
+        selection.tryOnceBtn = Wide("TryOnceButton", new Vector2(440, -400), "TRY ONCE", new Color(0.55f, 0.42f, 0.85f),
+            new Color(0.36f, 0.26f, 0.62f), () =>
+            {
+                var ads = MaxAdsManager.instance;
+                if (ads.IsAlive()) ads.ShowRewardedVideo(selection.TryOnceSuccessfully);
+            });
+        var price = MenuUi.Centered("PriceBadge", panel, new Vector2(60, -290), new Vector2(260, 70));
+        MenuUi.Paint(price, new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
+        MenuUi.Coin("PriceCoin", price, new Vector2(0, 0.5f), new Vector2(20, 0), 70);
+        selection.priceText = MenuUi.Label(MenuUi.Rect("PriceText", price, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, MenuUi.Cream);
+        selection.priceImage = price.gameObject;
+        Wide("ShowroomRewardButton", new Vector2(-560, -400), "+100 ▶", MenuUi.Leaf, MenuUi.LeafDark, () =>
+        {
+            var ads = MaxAdsManager.instance;
+            if (ads.IsAlive()) ads.ShowRewardedVideo(selection.WatchAdSuccefully);
+        });
+
+        selection.particles = Burst(panel, "UnlockParticles", new Vector2(250, 40), (t, i) =>
+            MenuUi.Label(MenuUi.Centered("Star" + i, t, Vector2.Zero, new Vector2(70, 70)), "★", 64, MenuUi.Gold).rectTransform);
+        selection.coinPraticle = Burst(panel, "RewardCoinParticles", new Vector2(-560, -260), (t, i) =>
+            MenuUi.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60));
+
+        // ---- not enough coins ----
+        var notEnough = MenuUi.Stretch("NotEnoughPanel", panel);
+        MenuUi.Paint(MenuUi.Rect("Cover", notEnough, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400)),
+            new Color(0.03f, 0.06f, 0.02f, 0.6f)).raycastTarget = true;
+        var notEnoughCard = MenuUi.Card("Card", notEnough, new Vector2(820, 480), "NOT ENOUGH COINS", MenuUi.Barn, MenuUi.BarnDark);
+        MenuUi.Label(MenuUi.Centered("Message", notEnoughCard, new Vector2(0, 30), new Vector2(700, 120)),
+            "Earn more coins to buy this car.", 40, MenuUi.Ink, TextAnchor.MiddleCenter, FontStyle.Normal);
+        var ok = MenuUi.Centered("NotEnoughOkButton", notEnoughCard, new Vector2(0, -150), new Vector2(300, 110));
+        MenuUi.Button(ok, MenuUi.Sky, MenuUi.SkyDark, () => notEnough.gameObject.SetActive(false), SpriteShape.Rounded, 0.4f, 9f);
+        MenuUi.Label(MenuUi.Stretch("Label", ok), "OK", 48, MenuUi.Cream);
+        notEnough.gameObject.SetActive(false);
+        selection.notEnoughPanel = notEnough.gameObject;
+
+        // ---- opening and closing ----
+        var close = MenuUi.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -200), new Vector2(110, 110));
+        MenuUi.Button(close, MenuUi.Barn, MenuUi.BarnDark, () =>
+        {
+            menu.PlayVibration();
+            notEnough.gameObject.SetActive(false);
+            panel.gameObject.SetActive(false);
+            stage.SetActive(false);
+            foreach (var go in hideWhileOpen()) go.SetActive(true);
+            if (menu.coinText != null) menu.coinText.text = DataHandler.GetIntPrefs(DataHandler.coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }, SpriteShape.Circle, 1f, 7f);
+        MenuUi.Label(MenuUi.Stretch("Cross", close), "✕", 58, MenuUi.Cream);
+
+        return () =>
+        {
+            menu.PlayVibration();
+            foreach (var go in hideWhileOpen()) go.SetActive(false);
+            stage.SetActive(true);
+            panel.gameObject.SetActive(true);
+        };
+    }
+
+    private static GameObject Burst(RectTransform parent, string name, Vector2 at, Func<Transform, int, RectTransform> piece)
+    {
+        var burst = MenuUi.Centered(name, parent, at, new Vector2(10, 10));
+        for (int i = 0; i < 10; i++) piece(burst, i);
+        burst.gameObject.AddComponent<ClaimBurst>();
+        burst.gameObject.SetActive(false);
+        return burst.gameObject;
+    }
+}
