@@ -18,7 +18,7 @@ public static class MenuShowroom
     {
         // ---- the turntable, in front of the menu camera ----
         var stage = new GameObject("Showroom");
-        stage.transform.position = new Vector3(1.1f, 1.2f, -8f);
+        stage.transform.position = new Vector3(1.4f, 0.9f, -4f);
         Props.Shape(PrimitiveType.Cylinder, "Plinth", stage.transform, new Vector3(0, -0.7f, 0), new Vector3(5.4f, 0.6f, 5.4f),
             new Color(0.30f, 0.30f, 0.32f));
         var table = Props.Shape(PrimitiveType.Cylinder, "Turntable", stage.transform, Vector3.Zero, Vector3.One, new Color(0.85f, 0.85f, 0.88f));
@@ -49,7 +49,7 @@ public static class MenuShowroom
         stage.SetActive(false);
 
         // ---- the ratings card ----
-        var card = MenuUi.Card("RatingsCard", panel, new Vector2(620, 640), "GARAGE", MenuUi.Sky, MenuUi.SkyDark);
+        var card = MenuUi.Card("RatingsCard", panel, new Vector2(620, 700), "GARAGE", MenuUi.Sky, MenuUi.SkyDark);
         card.anchoredPosition = new Vector2(-560, 60);
         selection.carNameText = MenuUi.Label(MenuUi.Centered("CarName", card, new Vector2(0, 170), new Vector2(560, 80)), "", 52, MenuUi.Ink);
         (Text value, Image fill) Rating(string name, string label, int row, Color colour)
@@ -69,7 +69,7 @@ public static class MenuShowroom
         (selection.handlingText, selection.handlindFiller) = Rating("HandlingRow", "Handling", 2, MenuUi.Leaf);
         (selection.breakingText, selection.breackingFiller) = Rating("BrakingRow", "Braking", 3, MenuUi.Sky);
 
-        var wallet = MenuUi.Centered("ShowroomWallet", card, new Vector2(0, -270), new Vector2(300, 70));
+        var wallet = MenuUi.Centered("ShowroomWallet", card, new Vector2(0, -300), new Vector2(300, 70));
         MenuUi.Paint(wallet, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
         MenuUi.Coin("WalletCoin", wallet, new Vector2(0, 0.5f), new Vector2(20, 0), 76);
         selection.coinText = MenuUi.Label(MenuUi.Rect("WalletText", wallet, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, MenuUi.Cream);
