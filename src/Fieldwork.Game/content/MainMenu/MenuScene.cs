@@ -43,7 +43,12 @@ public static class MenuScene
         menu.sheepEventPanel = BuildSheepEventPanel(canvas, menu);
         menu.rewardSuccessPanel = BuildRewardPanel(canvas, menu);
         daily.rewardSuccessPanel = menu.rewardSuccessPanel.gameObject;
-        var openGarage = MenuShowroom.Build(canvas, menu, () => new[] { canvas.Find("Pager")!.gameObject, canvas.Find("Footer")!.gameObject });
+        var openGarage = MenuShowroom.Build(canvas, menu, () => new[]
+        {
+            canvas.Find("Pager")!.gameObject, canvas.Find("Footer")!.gameObject,
+            // the farmyard's own tractor stands where the turntable shows the cars
+            GameObject.Find("Farmyard/Tractor"),
+        }.Where(o => o != null)!);
         var garage = MenuUi.Box("GarageButton", canvas.Find("Pager/Pages/HomePage/HomeContent")!, new Vector2(0, 1), new Vector2(160, -130), new Vector2(240, 140));
         MenuUi.Button(garage, MenuUi.Wood, new Color(0.40f, 0.25f, 0.12f), openGarage, SpriteShape.Rounded, 0.4f, 10f);
         MenuUi.Label(MenuUi.Stretch("Label", garage), "GARAGE", 44, MenuUi.Cream);
