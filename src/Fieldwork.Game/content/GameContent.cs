@@ -13,7 +13,7 @@ public static class GameContent
         engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
         engine.Scenes.Register(SheepScene.Name, SheepScene.Build);
         // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
-                engine.Scenes.Register("CropChallenge", () => StandInScene.Build("CropChallenge"));
+        engine.Scenes.Register(CropScene.Name, CropScene.Build);
         engine.Scenes.Register(DeliveryScene.Name, DeliveryScene.Build);
         engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         engine.Scenes.Register(RaceScene.Name, RaceScene.Build);

@@ -129,8 +129,7 @@ public sealed class HeadlessMenuRunTests
                 "expect text CoinText 22000",
                 "click ChallengeButton",
                 "waitfor scene CropChallenge 5",
-                "click BackButton",
-                "waitfor scene MainMenu 5",
+                "wait 2",
                 "expect pref coins 22000",
                 ""));
             var stdout = new StringWriter();

@@ -7,7 +7,6 @@ public static class StandInScene
     /// <summary>The modes the menu can open that have no scene yet, by scene name, with their titles.</summary>
     public static readonly (string scene, string title)[] Modes =
     {
-        ("CropChallenge", "Crop challenge"),
         ("OpenWorld", "Open world"),
     };
 

@@ -1,0 +1,212 @@
+/// <summary>
+/// The crop challenge: a grass field on a terrain, the player's tractor with a blade that mows it, a rival tractor
+/// lapping the field, the first-run upgrade shop with its pointer, the blade close-up, the countdown, the driving
+/// controls, the HUD with the mowing progress, the win and pause panels, and the loading screen.
+/// </summary>
+public static class CropScene
+{
+    public const string Name = "CropChallenge";
+
+    /// <summary>The scene's loading list: 0 menu, 1 this scene again, 2 the delivery challenge.</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name, "DeliveryChallenge" };
+
+    public const float FieldSize = 48f;
+    public const int DetailResolution = 96;
+    /// <summary>The tractor's top speed before the speed upgrade.</summary>
+    public const float BaseTractorSpeed = 20f;
+    public const float BaseCutRadius = 1.6f;
+
+    public static readonly Vector3 TractorStart = new(-6f, 0.9f, -FieldSize / 2f + 5f);
+
+    public static void Build()
+    {
+        ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
+        Time.timeScale = 1f;
+        Props.Daylight(80f, 260f);
+
+        var managerGo = new GameObject("ChallengeManager");
+        managerGo.SetActive(false);
+        var cm = managerGo.AddComponent<ChallengeManager>();
+        var run = managerGo.AddComponent<CropRun>();
+        run.manager = cm;
+        run.cropField = BuildField();
+
+        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Props.TractorGreen);
+        tractor.rigid!.isKinematic = false;
+        tractor.enabled = true;
+        tractor.canControl = true;
+        tractor.maxspeed = BaseTractorSpeed;
+        cm.tractor = tractor;
+        FitBlade(tractor, cm);
+
+        cm.AITractor = BuildRival();
+        var (rig, closeUp) = BuildCameras(tractor);
+        cm.vehCamera = rig;
+        cm.cutterviewTimeline = closeUp;
+
+        CropHud.Build(cm, run);
+        cm.loading = LoadingScreen.Create(LoadingList);
+
+        cm.soundSource = managerGo.AddComponent<AudioSource>();
+        cm.soundSource.playOnAwake = false;
+        var music = new GameObject("Music");
+        cm.musicSource = music.AddComponent<AudioSource>();
+        cm.musicSource.clip = ClipLibrary.Get("bg_farm_music");
+        cm.musicSource.loop = true;
+        cm.musicSource.playOnAwake = true;
+
+        var fade = Ui.Canvas("HalfFade", sortingOrder: 30);
+        var cover = Ui.Stretch("Cover", fade.transform);
+        Ui.Image(cover, new Color(0, 0, 0, 1));
+        var group = cover.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.DOFade(0f, 1.2f).OnComplete(() => fade.SetActive(false));
+        fade.SetActive(false);
+        cm.halfFade = fade;
+
+        managerGo.SetActive(true);
+    }
+
+    private static MowGrassCutManager BuildField()
+    {
+        const int res = 33;
+        var data = new TerrainData { name = "CropField", heightmapResolution = res, size = new Vector3(FieldSize, 1f, FieldSize) };
+        data.SetHeights(0, 0, new float[res, res]);
+        data.detailPrototypes = new[]
+        {
+            new DetailPrototype { name = "Crop", healthyColor = new Color(0.52f, 0.70f, 0.22f), dryColor = new Color(0.80f, 0.74f, 0.30f), minHeight = 0.4f, maxHeight = 0.7f },
+        };
+        data.SetDetailResolution(DetailResolution, 16);
+        var rng = new System.Random(11);
+        var d = new int[DetailResolution, DetailResolution];
+        for (int z = 0; z < DetailResolution; z++)
+            for (int x = 0; x < DetailResolution; x++)
+                d[z, x] = 3 + rng.Next(3);
+        data.SetDetailLayer(0, 0, 0, d);
+
+        var go = new GameObject("CropField");
+        go.transform.position = new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f);
+        var terrain = go.AddComponent<Terrain>();
+        terrain.surfaceColor = new Color(0.46f, 0.50f, 0.26f);
+        terrain.maxBladesPerCell = 5;
+        terrain.detailObjectDistance = 70f;
+        terrain.terrainData = data;
+        go.AddComponent<TerrainCollider>();
+
+        var source = go.AddComponent<AudioSource>();
+        source.clip = ClipLibrary.Get("mow_grass");
+        source.playOnAwake = false;
+        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.6f : 0f;
+
+        var manager = go.AddComponent<MowGrassCutManager>();
+        manager.isSaveCutGrass = false;
+        manager.isChallengeMode = true;
+        manager.multipalerBar = 1f;
+        manager.grassSource = source;
+        manager.grassCutEffects = new[]
+        {
+            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.62f, 0.75f, 0.30f)) },
+        };
+
+        // the ground around the field and a fence with the rival's lane outside it
+        Props.Box("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(FieldSize + 40f, 1f, FieldSize + 40f), Props.Grass, solid: true);
+        float half = FieldSize / 2f + 8f;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float o = (side % 2 == 0 ? -1 : 1) * half;
+            var pos = alongX ? new Vector3(0, 1.5f, o) : new Vector3(o, 1.5f, 0);
+            Props.Box("Fence" + side, null, pos, alongX ? new Vector3(half * 2, 3f, 0.3f) : new Vector3(0.3f, 3f, half * 2), Props.Wood, solid: true);
+        }
+        return manager;
+    }
+
+    /// <summary>The blade under the tractor's nose, the pose of the larger blade, and the terrain cutter.</summary>
+    private static void FitBlade(CarController tractor, ChallengeManager cm)
+    {
+        var t = tractor.transform;
+        var blade = Props.Box("Blade", t, new Vector3(0, -0.55f, 2.4f), new Vector3(2.2f, 0.25f, 0.5f), new Color(0.75f, 0.75f, 0.78f));
+        cm.blade = blade.transform;
+        var pose = new GameObject("BladePos").transform;
+        pose.SetParent(t, false);
+        pose.localPosition = new Vector3(0, -0.55f, 2.9f);
+        pose.localScale = new Vector3(3.2f, 1f, 1.6f);
+        cm.bladePos = pose;
+        var cutter = blade.AddComponent<MowGrassCutter>();
+        cutter.processingType = MowGrassProcessingType.Update;
+        cutter.cutShape = MowGrassCutShape.Circle;
+        cutter.radius = BaseCutRadius;
+        cm.cutter = cutter;
+    }
+
+    /// <summary>The rival: a tractor body driven round the lane outside the fence.</summary>
+    private static AICarController BuildRival()
+    {
+        var go = new GameObject("RivalTractor");
+        float lane = FieldSize / 2f + 4f;
+        go.transform.position = new Vector3(-lane, 0f, -lane);
+        var t = go.transform;
+        Props.Box("Bonnet", t, new Vector3(0, 1.0f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Props.BarnRed);
+        Props.Box("Cab", t, new Vector3(0, 1.3f, -0.8f), new Vector3(1.7f, 1.6f, 1.5f), Props.BarnRed);
+        Props.Box("Roof", t, new Vector3(0, 2.2f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Props.TractorYellow);
+        var wheels = new List<Transform>();
+        foreach (var (x, z, r) in new[] { (-0.85f, 1.3f, 0.42f), (0.85f, 1.3f, 0.42f), (-0.95f, -1.1f, 0.7f), (0.95f, -1.1f, 0.7f) })
+        {
+            var w = new GameObject("Wheel").transform;
+            w.SetParent(t, false);
+            w.localPosition = new Vector3(x, r, z);
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(r * 2, 0.25f, r * 2), Props.Tyre, Quaternion.Euler(0, 0, 90));
+            wheels.Add(w);
+        }
+        var ai = go.AddComponent<AICarController>();
+        ai.isRayCasting = false;
+        ai.maxSpeed = 0f;
+        ai.wheels = wheels.ToArray();
+        var path = new GameObject("RivalPath").transform;
+        foreach (var (x, z) in new[] { (-1, 1), (1, 1), (1, -1), (-1, -1) })
+        {
+            var wp = new GameObject("Waypoint").transform;
+            wp.SetParent(path, false);
+            wp.position = new Vector3(x * lane, 0f, z * lane);
+            ai.waypoints.Add(wp);
+        }
+        return ai;
+    }
+
+    private static (GameObject rig, GameObject closeUp) BuildCameras(CarController tractor)
+    {
+        var rig = new GameObject("VehicleCamera");
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.SetParent(rig.transform, false);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        camGo.AddComponent<AudioListener>();
+        var vc = rig.AddComponent<VehicleCamera>();
+        vc.actualCamera = cam;
+        vc.playerCar = tractor;
+        vc.tpsDistance = 10f;
+        vc.tpsHeight = 5f;
+        vc.tpsPitchAngle = 18f;
+        rig.AddComponent<VehDynamicFOV>().targetVehCamera = vc;
+        rig.transform.SetPositionAndRotation(tractor.transform.position + new Vector3(0, 5f, -10f), Quaternion.Euler(18f, 0, 0));
+
+        // the close-up of the new blade, in front of the tractor and looking back at it
+        var closeUp = new GameObject("CutterView");
+        closeUp.transform.SetParent(tractor.transform, false);
+        var ccGo = new GameObject("CutterCamera");
+        ccGo.transform.SetParent(closeUp.transform, false);
+        ccGo.transform.localPosition = new Vector3(3.5f, 1.2f, 6f);
+        ccGo.transform.localRotation = Quat.LookRotation(new Vector3(0, -0.55f, 2.6f) - ccGo.transform.localPosition, Vector3.UnitY);
+        var cc = ccGo.AddComponent<Camera>();
+        cc.depth = 5;
+        cc.fieldOfView = 45f;
+        cc.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        var canvas = Ui.Canvas("CutterViewCanvas", sortingOrder: 20);
+        canvas.transform.SetParent(closeUp.transform, false);
+        Ui.ShadowedLabel("CutterViewTitle", canvas.transform, new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(1000, 80),
+            "Bigger blade fitted!", 56, Backdrop.Cream);
+        closeUp.SetActive(false);
+        return (rig, closeUp);
+    }
+}
