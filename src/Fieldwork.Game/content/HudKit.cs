@@ -48,4 +48,58 @@ public static class HudKit
         return Ui.Label(Ui.Box(label + "Value", box, new Vector2(0.5f, 0.5f), new Vector2(100, y), new Vector2(180, 40)), value, 28,
             Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
+
+    /// <summary>A steer button that counts as held while the pointer is down.</summary>
+    public static VehicleButton HoldButton(string name, Transform parent, Vector2 pos, string label)
+    {
+        var b = CampaignHudBuilder.MakeButton(name, parent, new Vector2(0, 0), pos, new Vector2(130, 130), Faint, label, 48);
+        var vb = b.gameObject.AddComponent<VehicleButton>();
+        b.gameObject.AddComponent<HoldToPress>().target = vb;
+        return vb;
+    }
+
+    /// <summary>
+    /// The driving controls of the challenge scenes onto <paramref name="mb"/>: left and right steer buttons, the
+    /// swipe steering area with its wheel (and, with <paramref name="angleBar"/>, the angle bar), and the gas and
+    /// brake pedals that latch through <paramref name="gas"/> and <paramref name="brake"/>.
+    /// </summary>
+    public static SwipeSteeringController DrivingControls(Transform veh, MobileButtons mb, Action gas, Action brake,
+        bool angleBar = false, string? hint = null)
+    {
+        mb.leftButton = HoldButton("SteerLeft", veh, new Vector2(90, 120), "<");
+        mb.rightButton = HoldButton("SteerRight", veh, new Vector2(260, 120), ">");
+        var swipe = Ui.Box("SwipeSteering", veh, new Vector2(0, 0), new Vector2(260, 170), new Vector2(480, 300));
+        Ui.Image(swipe, new Color(1, 1, 1, 0.06f), SpriteShape.Rounded, 0.2f).raycastTarget = true;
+        var wheel = Ui.Box("SwipeWheel", swipe, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(170, 170));
+        Ui.Image(wheel, new Color(0.15f, 0.15f, 0.15f, 0.8f), SpriteShape.Circle);
+        Ui.Image(Ui.Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Blue, SpriteShape.Circle);
+        var ssc = swipe.gameObject.AddComponent<SwipeSteeringController>();
+        ssc.swipeImageArea = swipe;
+        ssc.steeringWheelImage = wheel;
+        ssc.steeringWheelImageToScale = wheel;
+        if (angleBar)
+        {
+            var bar = Ui.Box("AngleBar", swipe, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 10));
+            Ui.Image(bar, new Color(1, 1, 1, 0.35f), SpriteShape.Rounded, 0.5f);
+            var arrow = Ui.Box("AngleArrow", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 30));
+            Ui.Image(arrow, Gold, SpriteShape.Rounded, 0.5f);
+            ssc.angleArrow = arrow;
+            ssc.angleBarRect = bar;
+        }
+        mb.swipeSteeringController = swipe.gameObject;
+
+        // the pedals latch: gas stays down until brake is pressed, and the other way round
+        var gasButton = CampaignHudBuilder.MakeButton("GasPedal", veh, new Vector2(1, 0), new Vector2(-110, 150), new Vector2(130, 200),
+            Green, "GAS", 28);
+        mb.gasButton = gasButton.gameObject.AddComponent<VehicleButton>();
+        gasButton.onClick.AddPersistent(gas);
+        var brakeButton = CampaignHudBuilder.MakeButton("BrakePedal", veh, new Vector2(1, 0), new Vector2(-260, 120), new Vector2(130, 140),
+            Red, "BRAKE", 24);
+        mb.brakeButton = brakeButton.gameObject.AddComponent<VehicleButton>();
+        brakeButton.onClick.AddPersistent(brake);
+        if (hint != null)
+            Ui.Label(Ui.Box("DriveHint", veh, new Vector2(1, 0), new Vector2(-200, 24), new Vector2(400, 26)), hint, 18,
+                new Color(1, 1, 1, 0.8f));
+        return ssc;
+    }
 }

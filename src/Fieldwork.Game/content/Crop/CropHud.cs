@@ -42,37 +42,8 @@ public static class CropHud
         cm.vehCanvas = canvasGo.GetComponent<Canvas>();
         cm.vehCanvas!.enabled = false;
 
-        mb.leftButton = HoldButton("SteerLeft", veh, new Vector2(90, 120), "<");
-        mb.rightButton = HoldButton("SteerRight", veh, new Vector2(260, 120), ">");
-        var swipe = Ui.Box("SwipeSteering", veh, new Vector2(0, 0), new Vector2(260, 170), new Vector2(480, 300));
-        Ui.Image(swipe, new Color(1, 1, 1, 0.06f), SpriteShape.Rounded, 0.2f).raycastTarget = true;
-        var wheel = Ui.Box("SwipeWheel", swipe, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(170, 170));
-        Ui.Image(wheel, new Color(0.15f, 0.15f, 0.15f, 0.8f), SpriteShape.Circle);
-        var ssc = swipe.gameObject.AddComponent<SwipeSteeringController>();
-        ssc.swipeImageArea = swipe;
-        ssc.steeringWheelImage = wheel;
-        ssc.steeringWheelImageToScale = wheel;
-        mb.swipeSteeringController = swipe.gameObject;
-        cm.swipeSteeringController = ssc;
-
-        var gas = CampaignHudBuilder.MakeButton("GasPedal", veh, new Vector2(1, 0), new Vector2(-110, 150), new Vector2(130, 200), Green,
-            "GAS", 28);
-        mb.gasButton = gas.gameObject.AddComponent<VehicleButton>();
-        gas.onClick.AddPersistent(cm.ApplyRace);
-        var brake = CampaignHudBuilder.MakeButton("BrakePedal", veh, new Vector2(1, 0), new Vector2(-260, 120), new Vector2(130, 140), Red,
-            "BRAKE", 24);
-        mb.brakeButton = brake.gameObject.AddComponent<VehicleButton>();
-        brake.onClick.AddPersistent(cm.ApplyBrake);
-        Ui.Label(Ui.Box("DriveHint", veh, new Vector2(1, 0), new Vector2(-200, 24), new Vector2(400, 26)),
-            "W / S drive and brake, A / D steer, Esc pause", 18, new Color(1, 1, 1, 0.8f));
-    }
-
-    private static VehicleButton HoldButton(string name, Transform parent, Vector2 pos, string label)
-    {
-        var b = CampaignHudBuilder.MakeButton(name, parent, new Vector2(0, 0), pos, new Vector2(130, 130), Faint, label, 48);
-        var vb = b.gameObject.AddComponent<VehicleButton>();
-        b.gameObject.AddComponent<HoldToPress>().target = vb;
-        return vb;
+        cm.swipeSteeringController = HudKit.DrivingControls(veh, mb, cm.ApplyRace, cm.ApplyBrake,
+            hint: "W / S drive and brake, A / D steer, Esc pause");
     }
 
     /// <summary>The upgrade shop: three cards bought left to right, with the pointer moving to the next one.</summary>

@@ -74,42 +74,7 @@ public static class RaceHud
         // swipe steering when that is the chosen mode, the steer buttons otherwise
         VehicleSettings.mobileController = DataHandler.GetIntPrefs(DataHandler.controlsIcon) == 3 ? MobileController.Swipe : MobileController.TouchScreen;
 
-        mb.leftButton = HoldButton("SteerLeft", veh, new Vector2(90, 120), "<");
-        mb.rightButton = HoldButton("SteerRight", veh, new Vector2(260, 120), ">");
-
-        var swipe = Ui.Box("SwipeSteering", veh, new Vector2(0, 0), new Vector2(260, 170), new Vector2(480, 300));
-        Ui.Image(swipe, new Color(1, 1, 1, 0.06f), SpriteShape.Rounded, 0.2f).raycastTarget = true;
-        var wheel = Ui.Box("SwipeWheel", swipe, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(170, 170));
-        Ui.Image(wheel, new Color(0.15f, 0.15f, 0.15f, 0.8f), SpriteShape.Circle);
-        Ui.Image(Ui.Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Blue, SpriteShape.Circle);
-        var bar = Ui.Box("AngleBar", swipe, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 10));
-        Ui.Image(bar, new Color(1, 1, 1, 0.35f), SpriteShape.Rounded, 0.5f);
-        var arrow = Ui.Box("AngleArrow", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 30));
-        Ui.Image(arrow, Gold, SpriteShape.Rounded, 0.5f);
-        var ssc = swipe.gameObject.AddComponent<SwipeSteeringController>();
-        ssc.swipeImageArea = swipe;
-        ssc.steeringWheelImage = wheel;
-        ssc.steeringWheelImageToScale = wheel;
-        ssc.angleArrow = arrow;
-        ssc.angleBarRect = bar;
-        mb.swipeSteeringController = swipe.gameObject;
-        rm.swipeSteeringController = ssc;
-
-        // gas and brake latch: one press holds the pedal until the other is pressed
-        var gas = CampaignHudBuilder.MakeButton("GasPedal", veh, new Vector2(1, 0), new Vector2(-110, 150), new Vector2(130, 200), Green, "GAS", 28);
-        mb.gasButton = gas.gameObject.AddComponent<VehicleButton>();
-        gas.onClick.AddPersistent(rm.ApplyRace);
-        var brake = CampaignHudBuilder.MakeButton("BrakePedal", veh, new Vector2(1, 0), new Vector2(-260, 120), new Vector2(130, 140), Red, "BRAKE", 24);
-        mb.brakeButton = brake.gameObject.AddComponent<VehicleButton>();
-        brake.onClick.AddPersistent(rm.ApplyBrake);
-    }
-
-    private static VehicleButton HoldButton(string name, RectTransform parent, Vector2 pos, string label)
-    {
-        var b = CampaignHudBuilder.MakeButton(name, parent, new Vector2(0, 0), pos, new Vector2(130, 130), Faint, label, 48);
-        var vb = b.gameObject.AddComponent<VehicleButton>();
-        b.gameObject.AddComponent<HoldToPress>().target = vb;
-        return vb;
+        rm.swipeSteeringController = HudKit.DrivingControls(veh, mb, rm.ApplyRace, rm.ApplyBrake, angleBar: true);
     }
 
     private static void BuildPanels(RaceManager rm, Transform root, Button pauseButton)
