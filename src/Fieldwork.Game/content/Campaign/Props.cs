@@ -1,6 +1,28 @@
 /// <summary>Builders for the campaign's 3D objects: coloured primitives, the farm yard, the tractor and the farmer.</summary>
 public static class Props
 {
+    /// <summary>A vehicle camera rig trailing <paramref name="car"/>, <paramref name="distance"/> behind and
+    /// <paramref name="height"/> up at <paramref name="pitch"/> degrees, with the steering field-of-view aid.</summary>
+    public static (GameObject rig, Camera camera) VehicleCameraRig(CarController car, float distance, float height, float pitch)
+    {
+        var rig = new GameObject("VehicleCamera");
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.SetParent(rig.transform, false);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        camGo.AddComponent<AudioListener>();
+        var vc = rig.AddComponent<VehicleCamera>();
+        vc.actualCamera = cam;
+        vc.playerCar = car;
+        vc.tpsDistance = distance;
+        vc.tpsHeight = height;
+        vc.tpsPitchAngle = pitch;
+        rig.AddComponent<VehDynamicFOV>().targetVehCamera = vc;
+        rig.transform.SetPositionAndRotation(car.transform.position + new Vector3(0, height, -distance), Quaternion.Euler(pitch, 0, 0));
+        return (rig, cam);
+    }
+
     /// <summary>The farm's daylight: soft ambient light, a sun from the south-west and haze from
     /// <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres.</summary>
     public static Light Daylight(float fogStart, float fogEnd)

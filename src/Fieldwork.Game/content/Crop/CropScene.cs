@@ -175,21 +175,7 @@ public static class CropScene
 
     private static (GameObject rig, GameObject closeUp) BuildCameras(CarController tractor)
     {
-        var rig = new GameObject("VehicleCamera");
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.SetParent(rig.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
-        camGo.AddComponent<AudioListener>();
-        var vc = rig.AddComponent<VehicleCamera>();
-        vc.actualCamera = cam;
-        vc.playerCar = tractor;
-        vc.tpsDistance = 10f;
-        vc.tpsHeight = 5f;
-        vc.tpsPitchAngle = 18f;
-        rig.AddComponent<VehDynamicFOV>().targetVehCamera = vc;
-        rig.transform.SetPositionAndRotation(tractor.transform.position + new Vector3(0, 5f, -10f), Quaternion.Euler(18f, 0, 0));
+        var (rig, _) = Props.VehicleCameraRig(tractor, 10f, 5f, 18f);
 
         // the close-up of the new blade, in front of the tractor and looking back at it
         var closeUp = new GameObject("CutterView");

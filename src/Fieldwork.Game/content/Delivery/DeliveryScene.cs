@@ -52,7 +52,7 @@ public static class DeliveryScene
         dm.dustController = AddDust(tractor);
         AddTractorTimeline(tractor, dm);
 
-        var (rig, camera) = BuildVehicleCamera(tractor);
+        var (rig, camera) = Props.VehicleCameraRig(tractor, 10f, 4.5f, 14f);
         dm.vehCamera = rig;
 
         var hud = DeliveryHud.Build(dm, run);
@@ -165,26 +165,6 @@ public static class DeliveryScene
         director.playOnAwake = false;
         director.extrapolationMode = DirectorWrapMode.None;
         director.playableAsset = timeline;
-    }
-
-    private static (GameObject rig, Camera camera) BuildVehicleCamera(CarController tractor)
-    {
-        var rig = new GameObject("VehicleCamera");
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.SetParent(rig.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
-        camGo.AddComponent<AudioListener>();
-        var vc = rig.AddComponent<VehicleCamera>();
-        vc.actualCamera = cam;
-        vc.playerCar = tractor;
-        vc.tpsDistance = 10f;
-        vc.tpsHeight = 4.5f;
-        vc.tpsPitchAngle = 14f;
-        rig.AddComponent<VehDynamicFOV>().targetVehCamera = vc;
-        rig.transform.SetPositionAndRotation(tractor.transform.position + new Vector3(0, 4.5f, -10f), Quaternion.Euler(14f, 0, 0));
-        return (rig, cam);
     }
 
     private static GameObject BuildStartCutscene(Transform vehicleCamera, DeliveryRun run, DeliveryHud hud)
