@@ -148,7 +148,7 @@ public class MenuManager : Behaviour
 
     /// <summary>A channel whose off flag is set stays silent at any level.</summary>
     private static float ChannelVolume(string offFlagKey, float level) =>
-        DataHandler.GetFloatPrefs(offFlagKey) != 0f ? 0f : level;
+        DataHandler.IsOn(offFlagKey) ? level : 0f;
 
     // ---- shared controller routines, with the menu's settings ----
 

@@ -4,8 +4,6 @@
 /// </summary>
 public static class GrassTruckContent
 {
-    public static readonly Color Straw = new(0.86f, 0.76f, 0.36f);
-    public static readonly Color StrawDark = new(0.72f, 0.60f, 0.26f);
 
     public static readonly Vector3 BarnZoneAt = new(-20f, 1.5f, 20f);
     public static readonly Vector3 FactoryZoneAt = new(20f, 1.5f, 20f);
@@ -13,11 +11,11 @@ public static class GrassTruckContent
     /// <summary>The loose bale: tagged, with a body and a collider.</summary>
     public static Prefab Bale { get; } = new("GrassBundle", () =>
     {
-        var go = Props.Box("GrassBundle", null, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.8f), Straw);
+        var go = Props.Box("GrassBundle", null, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.8f), Palette.Straw);
         go.tag = GrassCutter_PlayerManager.BundleTag;
         go.AddComponent<BoxCollider>();
         go.AddComponent<Rigidbody>().mass = 20f;
-        Props.Box("Band", go.transform, Vector3.Zero, new Vector3(0.52f, 0.52f, 0.08f), StrawDark);
+        Props.Box("Band", go.transform, Vector3.Zero, new Vector3(0.52f, 0.52f, 0.08f), Palette.StrawDark);
         return go;
     });
 
@@ -31,7 +29,7 @@ public static class GrassTruckContent
         field.grassCutterPlayerManager = truck;
 
         // the bed behind the cab: two layers of five bales
-        Props.Box("Bed", t, new Vector3(0f, 0.45f, -1.95f), new Vector3(1.9f, 0.12f, 1.0f), Props.Wood);
+        Props.Box("Bed", t, new Vector3(0f, 0.45f, -1.95f), new Vector3(1.9f, 0.12f, 1.0f), Palette.Wood);
         var stack = new GameObject("GrassStack").transform;
         stack.SetParent(t, false);
         for (int layer = 0; layer < 2; layer++)
@@ -41,7 +39,7 @@ public static class GrassTruckContent
             for (int i = 0; i < 5; i++)
             {
                 var bale = Props.Box("Bale", group, new Vector3(-0.72f + i * 0.36f, 0.68f + layer * 0.36f, -1.95f),
-                    new Vector3(0.34f, 0.34f, 0.8f), Straw);
+                    new Vector3(0.34f, 0.34f, 0.8f), Palette.Straw);
                 new GameObject("Land").transform.SetParent(bale.transform, false);
             }
         }
@@ -50,7 +48,7 @@ public static class GrassTruckContent
         truck.grassBundlePrefab = Bale;
         var source = player.gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.7f : 0f;
+        source.volume = DataHandler.SoundOn ? 0.7f : 0f;
         truck.audioSource = source;
         truck.collectSound = ClipLibrary.Get("collect_bale");
 
@@ -67,8 +65,8 @@ public static class GrassTruckContent
         var go = new GameObject(name) { tag = tag };
         go.transform.position = at;
         Props.TriggerBox(go, new Vector3(8f, 4f, 8f));
-        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Props.Marker);
-        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Props.Marker * 0.6f;
+        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Palette.Gold);
+        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.Gold * 0.6f;
     }
 
     private static Transform View(string name, Vector3 at, Vector3 lookAt)
@@ -84,9 +82,9 @@ public static class GrassTruckContent
         var zoneAt = BarnZoneAt;
         var barn = new GameObject("GrassBarn").transform;
         barn.position = new Vector3(zoneAt.X, 0f, zoneAt.Z + 8f);
-        Props.Box("Walls", barn, new Vector3(0f, 2.2f, 0f), new Vector3(9f, 4.4f, 5f), Props.BarnRed, solid: true);
-        Props.Box("Roof", barn, new Vector3(0f, 4.6f, 0f), new Vector3(9.6f, 0.4f, 5.6f), Props.Roof);
-        Props.Box("Door", barn, new Vector3(0f, 1.6f, -2.55f), new Vector3(3f, 3.2f, 0.1f), Props.Cream);
+        Props.Box("Walls", barn, new Vector3(0f, 2.2f, 0f), new Vector3(9f, 4.4f, 5f), Palette.BarnRed, solid: true);
+        Props.Box("Roof", barn, new Vector3(0f, 4.6f, 0f), new Vector3(9.6f, 0.4f, 5.6f), Palette.Roof);
+        Props.Box("Door", barn, new Vector3(0f, 1.6f, -2.55f), new Vector3(3f, 3.2f, 0.1f), Palette.Trim);
 
         // the stock area in front of the barn: three rows of four places
         var stock = new GameObject("StockArea").transform;
@@ -97,7 +95,7 @@ public static class GrassTruckContent
             group.SetParent(stock, false);
             for (int i = 0; i < 4; i++)
                 Props.Box("Stocked", group, new Vector3(i * 0.6f + (row == 2 ? 0.3f : 0f), row == 2 ? 0.5f : 0f, row == 1 ? -0.9f : 0f),
-                    new Vector3(0.5f, 0.5f, 0.8f), Straw);
+                    new Vector3(0.5f, 0.5f, 0.8f), Palette.Straw);
         }
         truck.stockAreaParent = stock;
 
@@ -111,8 +109,8 @@ public static class GrassTruckContent
         var factory = new GameObject("GrassFactory").transform;
         factory.position = new Vector3(zoneAt.X, 0f, zoneAt.Z + 7f);
         Props.Box("Hall", factory, new Vector3(0f, 2.5f, 0f), new Vector3(7f, 5f, 5f), new Color(0.55f, 0.58f, 0.62f), solid: true);
-        Props.Box("Hopper", factory, new Vector3(0f, 5.6f, -1.2f), new Vector3(2.2f, 1.2f, 2.2f), Props.TractorYellow);
-        Props.Shape(PrimitiveType.Cylinder, "Chimney", factory, new Vector3(2.4f, 6f, 1.2f), new Vector3(0.6f, 1.6f, 0.6f), Props.Roof);
+        Props.Box("Hopper", factory, new Vector3(0f, 5.6f, -1.2f), new Vector3(2.2f, 1.2f, 2.2f), Palette.TractorYellow);
+        Props.Shape(PrimitiveType.Cylinder, "Chimney", factory, new Vector3(2.4f, 6f, 1.2f), new Vector3(0.6f, 1.6f, 0.6f), Palette.Roof);
         truck.factoryVisual = factory;
         var intake = new GameObject("Intake").transform;
         intake.SetParent(factory, false);

@@ -7,9 +7,6 @@ public static class WoodContent
     public const int TreeLayer = 8;
     public const int LogLayer = 9;
 
-    public static readonly Color Bark = new(0.42f, 0.28f, 0.16f);
-    public static readonly Color LogEnd = new(0.80f, 0.64f, 0.40f);
-    public static readonly Color Leaves = new(0.20f, 0.45f, 0.18f);
 
     public static readonly Vector3 GroveAt = new(-16f, 1.5f, -8f);
     public static readonly Vector3 GroveSize = new(20f, 6f, 16f);
@@ -19,7 +16,7 @@ public static class WoodContent
     /// <summary>A loose log: tagged, on the log layer, with a body and a collider.</summary>
     public static Prefab Log { get; } = new("WoodLog", () =>
     {
-        var go = Props.Shape(PrimitiveType.Cylinder, "WoodLog", null, Vector3.Zero, new Vector3(0.35f, 0.6f, 0.35f), Bark,
+        var go = Props.Shape(PrimitiveType.Cylinder, "WoodLog", null, Vector3.Zero, new Vector3(0.35f, 0.6f, 0.35f), Palette.Bark,
             Quaternion.Euler(90f, 0f, 0f));
         var root = new GameObject("WoodLog") { tag = TreeCutterManager.LogTag, layer = LogLayer };
         go.transform.SetParent(root.transform, false);
@@ -60,8 +57,8 @@ public static class WoodContent
         wood.logPrefab = Log;
         wood.treeLayerMask = 1 << TreeLayer;
         wood.logLayerMask = 1 << LogLayer;
-        wood.cutParticles = new Prefab?[] { Chips(Leaves, 14) };
-        wood.WoodCuttingParticle = Chips(LogEnd, 10);
+        wood.cutParticles = new Prefab?[] { Chips(Palette.Leaves, 14) };
+        wood.WoodCuttingParticle = Chips(Palette.LogEnd, 10);
         wood.particleOffset = new Vector3(0f, 2.5f, 0f);
 
         // the blade: a trigger across the cutter head, and the fan of rays from its middle
@@ -84,7 +81,7 @@ public static class WoodContent
             for (int i = 0; i < 5; i++)
             {
                 var log = Props.Shape(PrimitiveType.Cylinder, "TruckLog", group,
-                    new Vector3(-0.72f + i * 0.36f + row * 0.18f, 1.05f + row * 0.3f, -1.95f), new Vector3(0.3f, 0.45f, 0.3f), Bark,
+                    new Vector3(-0.72f + i * 0.36f + row * 0.18f, 1.05f + row * 0.3f, -1.95f), new Vector3(0.3f, 0.45f, 0.3f), Palette.Bark,
                     Quaternion.Euler(90f, 0f, 0f));
                 new GameObject("Land").transform.SetParent(log.transform, false);
                 // shown only once a log lands there
@@ -110,7 +107,7 @@ public static class WoodContent
         var zone = new GameObject("TreeGround") { tag = PlayerControllerNew.TreeGroundTag };
         zone.transform.position = GroveAt;
         Props.TriggerBox(zone, GroveSize);
-        Props.Box("GroveFloor", zone.transform, new Vector3(0f, -1.45f, 0f), new Vector3(GroveSize.X, 0.04f, GroveSize.Z), Props.GrassDark);
+        Props.Box("GroveFloor", zone.transform, new Vector3(0f, -1.45f, 0f), new Vector3(GroveSize.X, 0.04f, GroveSize.Z), Palette.GrassDark);
 
         var parent = new GameObject("Trees").transform;
         parent.position = new Vector3(GroveAt.X, 0f, GroveAt.Z);
@@ -122,10 +119,10 @@ public static class WoodContent
                 tree.SetParent(parent, false);
                 tree.localPosition = new Vector3(-7.5f + col * 5f + (float)rng.NextDouble(), 0.5f, -5f + row * 5f + (float)rng.NextDouble());
                 // child 0 grows back in scale; the visual with the "Tree" collider shakes
-                var crown = Props.Shape(PrimitiveType.Sphere, "Crown", tree, new Vector3(0f, 3.4f, 0f), new Vector3(2.2f, 2.4f, 2.2f), Leaves);
+                var crown = Props.Shape(PrimitiveType.Sphere, "Crown", tree, new Vector3(0f, 3.4f, 0f), new Vector3(2.2f, 2.4f, 2.2f), Palette.Leaves);
                 var visual = new GameObject("Trunk") { tag = TreeCutterManager.TreeTag, layer = TreeLayer };
                 visual.transform.SetParent(tree, false);
-                Props.Shape(PrimitiveType.Cylinder, "Bark", visual.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.4f, 1.2f, 0.4f), Bark);
+                Props.Shape(PrimitiveType.Cylinder, "Bark", visual.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.4f, 1.2f, 0.4f), Palette.Bark);
                 Props.TriggerBox(visual, new Vector3(0.6f, 2.4f, 0.6f), new Vector3(0f, 1.2f, 0f));
                 crown.transform.SetSiblingIndex(0);
             }
@@ -137,8 +134,8 @@ public static class WoodContent
         var go = new GameObject(name) { tag = tag };
         go.transform.position = at;
         Props.TriggerBox(go, new Vector3(8f, 4f, 8f));
-        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), LogEnd);
-        ring.GetComponent<MeshRenderer>()!.material.emissionColor = LogEnd * 0.5f;
+        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Palette.LogEnd);
+        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.LogEnd * 0.5f;
     }
 
     private static Transform View(string name, Vector3 at, Vector3 lookAt)
@@ -154,15 +151,15 @@ public static class WoodContent
         var at = MillZoneAt;
         var mill = new GameObject("SawMill").transform;
         mill.position = new Vector3(at.X + 7f, 0f, at.Z);
-        Props.Box("Hall", mill, new Vector3(0f, 2.2f, 0f), new Vector3(5f, 4.4f, 6f), Props.Wood, solid: true);
-        Props.Box("Roof", mill, new Vector3(0f, 4.6f, 0f), new Vector3(5.6f, 0.4f, 6.6f), Props.Roof);
-        Props.Box("Chute", mill, new Vector3(-2.8f, 3.6f, 0f), new Vector3(1.2f, 0.8f, 2f), Props.TractorYellow);
+        Props.Box("Hall", mill, new Vector3(0f, 2.2f, 0f), new Vector3(5f, 4.4f, 6f), Palette.Wood, solid: true);
+        Props.Box("Roof", mill, new Vector3(0f, 4.6f, 0f), new Vector3(5.6f, 0.4f, 6.6f), Palette.Roof);
+        Props.Box("Chute", mill, new Vector3(-2.8f, 3.6f, 0f), new Vector3(1.2f, 0.8f, 2f), Palette.TractorYellow);
         wood.factoryTransform = mill;
         var intake = new GameObject("LogIntake").transform;
         intake.SetParent(mill, false);
         intake.localPosition = new Vector3(-2.8f, 4.2f, 0f);
         wood.woodSellTargetPoint = intake;
-        var burst = EngineObject.Instantiate(Chips(LogEnd, 20));
+        var burst = EngineObject.Instantiate(Chips(Palette.LogEnd, 20));
         wood.woodSellParticle = burst.GetComponent<ParticleSystem>();
 
         Zone("WoodSellZone", at, TreeCutterManager.SellTag);
@@ -180,9 +177,9 @@ public static class WoodContent
             group.SetParent(stock, false);
             for (int i = 0; i < 6; i++)
                 Props.Shape(PrimitiveType.Cylinder, "StockedLog", group, new Vector3(0f, row * 0.42f, i * 0.45f + (row % 2) * 0.22f),
-                    new Vector3(0.4f, 0.9f, 0.4f), Bark, Quaternion.Euler(0f, 0f, 90f)).SetActive(false);
+                    new Vector3(0.4f, 0.9f, 0.4f), Palette.Bark, Quaternion.Euler(0f, 0f, 90f)).SetActive(false);
         }
-        Props.Box("YardFloor", stock, new Vector3(0f, -0.28f, 1.2f), new Vector3(2.6f, 0.05f, 3.6f), Props.Soil);
+        Props.Box("YardFloor", stock, new Vector3(0f, -0.28f, 1.2f), new Vector3(2.6f, 0.05f, 3.6f), Palette.Soil);
         wood.woodStockAreaParent = stock;
 
         Zone("WoodStockZone", at, TreeCutterManager.StockTag);

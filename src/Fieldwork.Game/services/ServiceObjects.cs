@@ -69,9 +69,9 @@ public static class ServiceObjects
         var panel = Ui.Stretch(PanelName, gate.transform);
         Ui.Image(panel, new Color(0.05f, 0.08f, 0.04f, 0.92f)).raycastTarget = true; // nothing below can be pressed
         Ui.Label(Ui.Box("Message", panel, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 90)),
-            NoInternetText, 56, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            NoInternetText, 56, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Label(Ui.Box("Hint", panel, new Vector2(0.5f, 0.62f), new Vector2(0, -70), new Vector2(1000, 40)),
-            "Turn on Wi-Fi or mobile data to continue.", 28, Backdrop.Cream);
+            "Turn on Wi-Fi or mobile data to continue.", 28, Palette.Cream);
         SettingsButton(WifiButtonName, panel, new Vector2(-190, 0), "Wi-Fi settings").onClick.AddPersistent(check.OnWifiButtonClick);
         SettingsButton(DataButtonName, panel, new Vector2(190, 0), "Mobile data settings").onClick.AddPersistent(check.OnDataButtonClick);
         panel.gameObject.SetActive(false);
@@ -84,11 +84,11 @@ public static class ServiceObjects
     private static Button SettingsButton(string name, RectTransform parent, Vector2 offset, string text)
     {
         var rect = Ui.Box(name, parent, new Vector2(0.5f, 0.36f), offset, new Vector2(340, 84));
-        var image = Ui.Image(rect, Backdrop.Wheat, SpriteShape.Rounded, 0.4f);
+        var image = Ui.Image(rect, Palette.Wheat, SpriteShape.Rounded, 0.4f);
         image.raycastTarget = true;
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        Ui.Label(Ui.Stretch("Label", rect), text, 30, Backdrop.DeepGreen, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Label(Ui.Stretch("Label", rect), text, 30, Palette.DeepGreen, TextAnchor.MiddleCenter, FontStyle.Bold);
         return button;
     }
 

@@ -166,7 +166,7 @@ public sealed class HarvestVehicleTests : IDisposable
     {
         var r = Build();
         Assert.False(r.grassTruck.enabled);
-        var zone = Props.Box("Zone", null, new Vector3(0, 0, 4), new Vector3(4, 4, 4), Props.Grass);
+        var zone = Props.Box("Zone", null, new Vector3(0, 0, 4), new Vector3(4, 4, 4), Palette.Grass);
         zone.AddComponent<BoxCollider>().isTrigger = true;
         zone.tag = "GrassGround";
         Push(r, new Vector2(0, 1));

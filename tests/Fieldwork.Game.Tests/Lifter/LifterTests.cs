@@ -20,7 +20,7 @@ public sealed class LifterTests
         ResetStatics();
         return host.Engine.Build(() =>
         {
-            var car = Props.Tractor("Lifter", null, new Vector3(0, 0.9f, 0), 0, Props.TractorGreen);
+            var car = Props.Tractor("Lifter", null, new Vector3(0, 0.9f, 0), 0, Palette.TractorGreen);
             var carriage = new GameObject("Carriage");
             carriage.transform.SetParent(car.transform, false);
             carriage.transform.localPosition = new Vector3(0.2f, 0, 2.2f);
@@ -306,7 +306,7 @@ public sealed class LifterTests
             go.transform.position = new Vector3(0, 1, 20);
             if (onCar)
             {
-                var car = Props.Tractor(name + "Car", null, new Vector3(0, 1, 30), 0, Props.BarnRed);
+                var car = Props.Tractor(name + "Car", null, new Vector3(0, 1, 30), 0, Palette.BarnRed);
                 go.transform.SetParent(car.transform, true);
             }
             var s = go.AddComponent<SphereCollider>();

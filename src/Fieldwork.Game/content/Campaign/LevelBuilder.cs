@@ -109,7 +109,7 @@ public class LevelFlow : Behaviour
                 if (CampaignHud.current is { } hud)
                 {
                     if (hud.purchaseTitle != null) hud.purchaseTitle.text = s.kind == StageKind.BuyAnimals ? "Buy animals" : "Buy the plot";
-                    if (hud.purchasePrice != null) hud.purchasePrice.text = s.kind == StageKind.BuyAnimals ? "3000 coins" : "15000 coins";
+                    if (hud.purchasePrice != null) hud.purchasePrice.text = CampaignHudBuilder.PriceLabel(s.kind == StageKind.BuyAnimals ? GameManager.AnimalPrice : levelHandler.LandPrice);
                 }
                 if (GM.purchasePanel != null) GM.OpenPanelGlide(GM.purchasePanel);
                 return;
@@ -260,7 +260,7 @@ public static class LevelBuilder
         vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);
+        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
         handler.vehicles.Add(tractor);
         flow.tractor = tractor;
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
@@ -319,14 +319,14 @@ public static class LevelBuilder
             {
                 // the trailer's own hitch reports the step once the lifter has backed onto it
                 var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 2.9f);
-                zone = Props.ZoneMarker(t, "HitchZone", at, 1.6f, Props.Marker);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 1.6f, Palette.Gold);
                 flow.silage.hitch.OnTriggered.AddPersistent(() => flow.Arrive(index));
                 break;
             }
             case StageKind.Hitch:
             {
                 var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 5.5f);
-                zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Props.Marker);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Palette.Gold);
                 Props.TriggerBox(zone, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
                 Relay(zone, () => flow.Arrive(index));
                 break;
@@ -339,7 +339,7 @@ public static class LevelBuilder
                 {
                     var at = s.at + new Vector3((k % 2) * 8f - 4f, 0, (k / 2) * 12f);
                     var load = Props.ZoneMarker(zone.transform, "Load" + k, at, 3f, new Color(1f, 0.6f, 0.2f));
-                    Props.Box("Sack", load.transform, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.7f), Props.Cream);
+                    Props.Box("Sack", load.transform, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.7f), Palette.Trim);
                     Props.TriggerBox(load, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
                     var l = load;
                     Relay(load, () => flow.Collected(l));
@@ -348,7 +348,7 @@ public static class LevelBuilder
             }
             default:
             {
-                var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Props.Marker;
+                var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Palette.Gold;
                 zone = Props.ZoneMarker(t, s.kind + "Zone", s.at, 6f, color);
                 Props.TriggerBox(zone, new Vector3(7f, 4f, 7f), new Vector3(0, 2f, 0));
                 Relay(zone, () => flow.Arrive(index));
@@ -384,8 +384,8 @@ public static class LevelBuilder
             }
             if (s.kind is StageKind.BuyLand)
             {
-                Props.Box("ForSale", t, s.at + new Vector3(5, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), Props.Wood);
-                Props.Box("ForSaleSign", t, s.at + new Vector3(5, 2.4f, 0), new Vector3(0.1f, 1f, 1.8f), Props.Cream);
+                Props.Box("ForSale", t, s.at + new Vector3(5, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), Palette.Wood);
+                Props.Box("ForSaleSign", t, s.at + new Vector3(5, 2.4f, 0), new Vector3(0.1f, 1f, 1.8f), Palette.Trim);
                 var fence = new GameObject("PaddockFence");
                 fence.transform.SetParent(t, false);
                 var c = s.at + new Vector3(14, 0, 0);
@@ -399,16 +399,16 @@ public static class LevelBuilder
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dock))
         {
-            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Props.Water);
-            Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Props.Wood);
+            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Palette.Water);
+            Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Palette.Wood);
             Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dairy))
-            Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Props.Cream, solid: true);
+            Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Palette.Trim, solid: true);
         if (template.stages.Any(s => s.at == LevelTemplates.Neighbour))
         {
             Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
-            Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Props.BarnRed);
+            Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Palette.BarnRed);
         }
         if (template.stages.Any(s => s.at == LevelTemplates.PondBank))
             Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
@@ -422,10 +422,10 @@ public static class LevelBuilder
 
     private static void Stall(Transform t, Vector3 at)
     {
-        Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Props.Wood, solid: true);
+        Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Palette.Wood, solid: true);
         Props.Box("StallRoof", t, at + new Vector3(0, 2.6f, 0), new Vector3(2.6f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2f, 2f })
-            Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Props.Cream);
+            Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Palette.Trim);
     }
 
     /// <summary>The pond: anything of the player's that ends up in it fails the level.</summary>
@@ -465,7 +465,7 @@ public static class LevelBuilder
         var director = cut.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
-        var skip = CampaignHudBuilder.MakeButton("SkipCutscene", SkipCanvas(cut.transform), new Vector2(1, 0), new Vector2(-90, 50),
+        var skip = Ui.Button("SkipCutscene", SkipCanvas(cut.transform), new Vector2(1, 0), new Vector2(-90, 50),
             new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
         skip.onClick.AddPersistent(() => director.time = 5.1);
         cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);

@@ -9,9 +9,9 @@ public enum StageKind
     Hitch,
     /// <summary>Drive over each marked load; each goes onto the trolley.</summary>
     Collect,
-    /// <summary>Stop at the market and buy animals (3000 coins); they appear in the pen.</summary>
+    /// <summary>Stop at the market and buy animals (<see cref="GameManager.AnimalPrice"/>); they appear in the pen.</summary>
     BuyAnimals,
-    /// <summary>Stop at the plot and buy it (15000 coins); its fence goes up.</summary>
+    /// <summary>Stop at the plot and buy it (<see cref="levelHandler.LandPrice"/>); its fence goes up.</summary>
     BuyLand,
     /// <summary>The neighbour offers the crop challenge; Later goes on with the level.</summary>
     ChallengeOffer,

@@ -1,13 +1,6 @@
 /// <summary>The painted countryside behind the start-up screens: sky, sun, hills and a ploughed field.</summary>
 public static class Backdrop
 {
-    public static readonly Color SkyTop = new(0.36f, 0.64f, 0.91f);
-    public static readonly Color SkyHorizon = new(0.80f, 0.91f, 0.97f);
-    public static readonly Color Grass = new(0.42f, 0.66f, 0.24f);
-    public static readonly Color Furrow = new(0.35f, 0.56f, 0.19f);
-    public static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    public static readonly Color Wheat = new(0.98f, 0.78f, 0.26f);
-    public static readonly Color DeepGreen = new(0.12f, 0.22f, 0.09f);
 
     public static RectTransform Farmland(Transform canvas)
     {
@@ -19,7 +12,7 @@ public static class Backdrop
         {
             float y0 = 0.35f + 0.65f * i / bands, y1 = 0.35f + 0.65f * (i + 1) / bands;
             var band = Ui.Rect("Sky" + i, root, new Vector2(0, y0), new Vector2(1, y1), Vector2.Zero, new Vector2(0, 1));
-            Ui.Image(band, Color.Lerp(SkyHorizon, SkyTop, (i + 0.5f) / bands));
+            Ui.Image(band, Color.Lerp(Palette.SkyHorizon, Palette.SkyTop, (i + 0.5f) / bands));
         }
 
         for (int i = 3; i >= 1; i--)
@@ -38,14 +31,14 @@ public static class Backdrop
             new Color(0.47f, 0.69f, 0.31f), SpriteShape.Circle);
 
         var field = Ui.Rect("Field", root, Vector2.Zero, new Vector2(1, 0.36f));
-        Ui.Image(field, Grass);
+        Ui.Image(field, Palette.Grass);
         // Furrows get thinner and closer towards the horizon.
         float y = 0.02f;
         for (int i = 0; y < 0.95f; i++)
         {
             float h = 0.07f * (1f - y * 0.75f);
             var furrow = Ui.Rect("Furrow" + i, field, new Vector2(0, y), new Vector2(1, y + h * 0.45f));
-            Ui.Image(furrow, Furrow);
+            Ui.Image(furrow, Palette.GrassDark);
             y += h;
         }
 
@@ -67,8 +60,8 @@ public static class Backdrop
         Ui.Image(Ui.Box("BarnRoof", parent, anchor, new Vector2(0, 118), new Vector2(190, 50)), new Color(0.42f, 0.12f, 0.10f),
             SpriteShape.Rounded, 0.6f);
         Ui.Image(Ui.Box("Barn", parent, anchor, new Vector2(0, 55), new Vector2(160, 110)), barnRed);
-        Ui.Image(Ui.Box("BarnDoor", parent, anchor, new Vector2(0, 32), new Vector2(56, 64)), Cream);
+        Ui.Image(Ui.Box("BarnDoor", parent, anchor, new Vector2(0, 32), new Vector2(56, 64)), Palette.Cream);
         Ui.Image(Ui.Box("BarnDoorInner", parent, anchor, new Vector2(0, 30), new Vector2(44, 56)), new Color(0.55f, 0.13f, 0.10f));
-        Ui.Image(Ui.Box("Loft", parent, anchor, new Vector2(0, 90), new Vector2(30, 22)), Cream);
+        Ui.Image(Ui.Box("Loft", parent, anchor, new Vector2(0, 90), new Vector2(30, 22)), Palette.Cream);
     }
 }

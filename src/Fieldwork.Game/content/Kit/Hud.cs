@@ -1,42 +1,130 @@
-/// <summary>The look shared by the gameplay HUDs: the palette, the wallet pill and the result-panel pieces.</summary>
-public static class HudKit
+/// <summary>
+/// The pieces every gameplay HUD is made of: the top strip (wallet, pause, objective, the way back to the menu),
+/// the walking stick, and the panels that glide in over the game (pause, win, fail and the other result panels).
+/// Laid out on a canvas of <see cref="Ui.HudResolution"/>.
+/// </summary>
+public static class Hud
 {
-    public static readonly Color Panel = new(0.10f, 0.16f, 0.08f, 0.86f);
-    public static readonly Color Cream = new(0.98f, 0.95f, 0.86f);
-    public static readonly Color Green = new(0.30f, 0.62f, 0.20f);
-    public static readonly Color Orange = new(0.93f, 0.55f, 0.15f);
-    public static readonly Color Red = new(0.78f, 0.22f, 0.18f);
-    public static readonly Color Blue = new(0.22f, 0.48f, 0.80f);
-    public static readonly Color Dark = new(0.12f, 0.14f, 0.12f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.22f);
-    public static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
+    /// <summary>
+    /// The height kept clear at the top of every HUD for an ad banner, in HUD canvas units. Everything the HUDs
+    /// anchor to the top edge is placed below it through <see cref="TopBox"/>, so the banner's placement sets
+    /// this one value.
+    /// </summary>
+    public const float BannerStrip = 0f;
 
-    /// <summary>The wallet pill at the top left: a coin and the amount; returns the amount's text.</summary>
-    public static Text CoinsBar(Transform root, out RectTransform bar)
+    /// <summary>A HUD canvas on <see cref="Ui.HudResolution"/>.</summary>
+    public static GameObject Canvas(string name, int sortingOrder = 10) => Ui.Canvas(name, sortingOrder, Ui.HudResolution);
+
+    /// <summary>A box anchored to the top edge at <paramref name="anchorX"/>, <paramref name="position"/> measured
+    /// from the bottom of the banner strip.</summary>
+    public static RectTransform TopBox(string name, Transform parent, float anchorX, Vector2 position, Vector2 size) =>
+        Ui.Box(name, parent, new Vector2(anchorX, 1), position - new Vector2(0, BannerStrip), size);
+
+    // ---- the top strip ----
+
+    /// <summary>The wallet pill: a coin and the amount, at the top left unless placed elsewhere; returns the
+    /// amount's text ("CoinsText").</summary>
+    public static Text CoinsBar(Transform root, out RectTransform bar, float anchorX = 0f, Vector2? position = null)
     {
-        bar = Ui.Box("CoinsBar", root, new Vector2(0, 1), new Vector2(150, -44), new Vector2(250, 58));
-        Ui.Image(bar, Panel, SpriteShape.Rounded, 0.5f);
-        Ui.Image(Ui.Box("CoinIcon", bar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Gold, SpriteShape.Circle);
-        Ui.Label(Ui.Box("CoinMark", bar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Dark,
+        bar = TopBox("CoinsBar", root, anchorX, position ?? new Vector2(150, -44), new Vector2(250, 58));
+        Ui.Image(bar, Palette.Panel, SpriteShape.Rounded, 0.5f);
+        Ui.Image(Ui.Box("CoinIcon", bar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), Palette.Gold, SpriteShape.Circle);
+        Ui.Label(Ui.Box("CoinMark", bar, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(42, 42)), "$", 26, Palette.Dark,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         return Ui.Label(Ui.Box("CoinsText", bar, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(170, 50)),
-            "0", 30, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+            "0", 30, Palette.Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
+    /// <summary>The pause button ("II") at the top right; the caller binds what it opens.</summary>
+    public static Button PauseButton(Transform root) =>
+        Ui.Button("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44 - BannerStrip), new Vector2(64, 58), Palette.Panel, "II", 28);
+
+    /// <summary>The green "MENU" button at the top left that leaves the mode through <paramref name="leave"/>.</summary>
+    public static Button MenuButton(Transform root, LeaveToMenu leave)
+    {
+        var home = TopBox("HomeButton", root, 0f, new Vector2(90, -60), new Vector2(140, 70));
+        return Ui.RaisedButton(home, "MENU", 30, Palette.Leaf, Palette.LeafDark, leave.Home, depth: 6f);
+    }
+
+    /// <summary>The objective box at the top centre with its typer ("ObjectivePanel"), hidden until the
+    /// level types its first line.</summary>
+    public static TextTyper ObjectiveTyper(Transform root)
+    {
+        var objective = TopBox("ObjectivePanel", root, 0.5f, new Vector2(0, -52), new Vector2(720, 76));
+        var box = Ui.Stretch("ObjectiveBox", objective);
+        Ui.Image(box, Palette.Panel, SpriteShape.Rounded, 0.4f);
+        Ui.Glyph(Ui.Box("ObjectiveIcon", box, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(40, 40)), "★", Palette.Gold);
+        var typer = objective.gameObject.AddComponent<TextTyper>();
+        typer.uiText = Ui.Label(Ui.Rect("ObjectiveText", box, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-100, -10)),
+            "", 24, Palette.Cream, TextAnchor.MiddleLeft);
+        typer.uiText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        typer.typingSound = objective.gameObject.AddComponent<AudioSource>();
+        typer.typingSound.playOnAwake = false;
+        typer.soundSource = objective.gameObject.AddComponent<AudioSource>();
+        typer.soundSource.playOnAwake = false;
+        typer.clip = ClipLibrary.Get("type_click");
+        objective.gameObject.SetActive(false);
+        return typer;
+    }
+
+    /// <summary>A one-line objective on a board at the top centre; returns its text ("ObjectiveText").</summary>
+    public static Text ObjectiveLine(Transform root, out RectTransform panel, string text = "", float width = 640f)
+    {
+        panel = TopBox("ObjectivePanel", root, 0.5f, new Vector2(0, -52), new Vector2(width, 64));
+        Ui.Image(panel, Palette.Panel, SpriteShape.Rounded, 0.4f);
+        return Ui.Label(Ui.Stretch("ObjectiveText", panel), text, 26, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+    }
+
+    /// <summary>A one-line hint in small light text.</summary>
+    public static Text HintLine(string name, Transform parent, Vector2 anchor, Vector2 position, float width, string text) =>
+        Ui.Label(Ui.Box(name, parent, anchor, position, new Vector2(width, 26)), text, 18, Palette.Hint);
+
+    // ---- walking ----
+
+    /// <summary>The on-screen walking stick at the bottom left ("WalkStick" with its "Knob"), dragged by the pointer.</summary>
+    public static TouchStick WalkStick(Transform parent)
+    {
+        var stickBase = Ui.Box("WalkStick", parent, new Vector2(0, 0), new Vector2(170, 170), new Vector2(200, 200));
+        Ui.Image(stickBase, Palette.Faint, SpriteShape.Circle).raycastTarget = true;
+        var knob = Ui.Box("Knob", stickBase, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
+        Ui.Image(knob, new Color(1, 1, 1, 0.7f), SpriteShape.Circle);
+        var stick = stickBase.gameObject.AddComponent<TouchStick>();
+        var drag = stickBase.gameObject.AddComponent<StickDragInput>();
+        drag.walkStick = stick;
+        drag.knob = knob;
+        return stick;
+    }
+
+    // ---- panels ----
+
+    /// <summary>
+    /// A panel that glides in: a hidden full-screen parent named <paramref name="name"/> whose first child
+    /// (<paramref name="name"/>"Content", a board with a canvas group) is the part that moves and fades. With
+    /// <paramref name="dim"/> the parent veils the game and takes the pointer; without, only the board does.
+    /// </summary>
+    public static GameObject GlidePanel(string name, Transform root, Vector2 size, out RectTransform content, bool dim = true)
+    {
+        var parent = Ui.Stretch(name, root);
+        if (dim) Ui.Image(parent, Palette.Dim).raycastTarget = true;
+        content = Ui.Box(name + "Content", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.Image(content, Palette.Panel, SpriteShape.Rounded, 0.12f).raycastTarget = !dim;
+        content.gameObject.AddComponent<CanvasGroup>();
+        parent.gameObject.SetActive(false);
+        return parent.gameObject;
+    }
+
+    /// <summary>A panel's title across its top ("Title").</summary>
     public static Text Title(RectTransform box, string text, Color color) =>
         Ui.Label(Ui.Box("Title", box, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(500, 56)), text, 40, color,
             TextAnchor.MiddleCenter, FontStyle.Bold);
 
-    /// <summary>A row of <paramref name="n"/> star glyphs under a panel's title, the middle one raised.</summary>
+    /// <summary>A row of <paramref name="n"/> star glyphs under a panel's title ("Stars"), the middle one raised.</summary>
     public static RectTransform Stars(RectTransform box, int n)
     {
         var stars = Ui.Box("Stars", box, new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(260, 60));
         for (int i = 0; i < n; i++)
-        {
-            var s = Ui.Image(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * 76, i == 1 ? 8 : 0),
-                new Vector2(60, 60)), Gold, SpriteShape.Glyph);
-            s.sprite = new Sprite("star", SpriteShape.Glyph, glyph: "★");
-        }
+            Ui.Glyph(Ui.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - (n - 1) / 2f) * 76, i == 1 ? 8 : 0),
+                new Vector2(60, 60)), "★", Palette.Gold);
         return stars;
     }
 
@@ -44,62 +132,92 @@ public static class HudKit
     public static Text Row(RectTransform box, string label, float y, string value)
     {
         Ui.Label(Ui.Box(label + "Label", box, new Vector2(0.5f, 0.5f), new Vector2(-100, y), new Vector2(180, 40)), label, 26,
-            new Color(1, 1, 1, 0.75f), TextAnchor.MiddleRight);
+            Palette.Caption, TextAnchor.MiddleRight);
         return Ui.Label(Ui.Box(label + "Value", box, new Vector2(0.5f, 0.5f), new Vector2(100, y), new Vector2(180, 40)), value, 28,
-            Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+            Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
-    /// <summary>A steer button that counts as held while the pointer is down.</summary>
-    public static VehicleButton HoldButton(string name, Transform parent, Vector2 pos, string label)
+    /// <summary>A line of plain text across a panel.</summary>
+    public static Text Line(string name, RectTransform box, float y, string text, int fontSize = 22, float width = 460f) =>
+        Ui.Label(Ui.Box(name, box, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, 40)), text, fontSize, Palette.Cream);
+
+    /// <summary>A button of the bottom row of a panel, <paramref name="x"/> from its centre.</summary>
+    public static Button BottomButton(RectTransform box, string name, string label, Color color, float x, Action onClick,
+        float width = 170f, int fontSize = 28)
     {
-        var b = CampaignHudBuilder.MakeButton(name, parent, new Vector2(0, 0), pos, new Vector2(130, 130), Faint, label, 48);
-        var vb = b.gameObject.AddComponent<VehicleButton>();
-        b.gameObject.AddComponent<HoldToPress>().target = vb;
-        return vb;
+        var b = Ui.Button(name, box, new Vector2(0.5f, 0), new Vector2(x, 56), new Vector2(width, 60), color, label, fontSize);
+        b.onClick.AddPersistent(onClick);
+        return b;
+    }
+
+    /// <summary>A wide button of a panel's middle column, <paramref name="y"/> from its centre.</summary>
+    public static Button ColumnButton(RectTransform box, string name, string label, Color color, float y, Action onClick,
+        float x = 0f, float width = 260f)
+    {
+        var b = Ui.Button(name, box, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 60), color, label, 28);
+        b.onClick.AddPersistent(onClick);
+        return b;
+    }
+
+    /// <summary>The parts a result panel reveals one after another: its title, its stars and its bars.</summary>
+    public static void Reveal(GameObject panel, Transform header, Transform? stars, Transform bars)
+    {
+        var data = panel.AddComponent<PanelData>();
+        data.headerBarParent = header;
+        data.starsParent = stars;
+        data.barsParent = bars;
     }
 
     /// <summary>
-    /// The driving controls of the challenge scenes onto <paramref name="mb"/>: left and right steer buttons, the
-    /// swipe steering area with its wheel (and, with <paramref name="angleBar"/>, the angle bar), and the gas and
-    /// brake pedals that latch through <paramref name="gas"/> and <paramref name="brake"/>.
+    /// A result panel (win, fail, a hand-over): a glide panel with a title, <paramref name="stars"/> stars and a
+    /// "Bars" layer for its rows and buttons, revealed in that order.
     /// </summary>
-    public static SwipeSteeringController DrivingControls(Transform veh, MobileButtons mb, Action gas, Action brake,
-        bool angleBar = false, string? hint = null)
+    public static ResultPanel Result(string name, Transform root, Vector2 size, string title, Color titleColor, int stars = 3,
+        bool dim = true)
     {
-        mb.leftButton = HoldButton("SteerLeft", veh, new Vector2(90, 120), "<");
-        mb.rightButton = HoldButton("SteerRight", veh, new Vector2(260, 120), ">");
-        var swipe = Ui.Box("SwipeSteering", veh, new Vector2(0, 0), new Vector2(260, 170), new Vector2(480, 300));
-        Ui.Image(swipe, new Color(1, 1, 1, 0.06f), SpriteShape.Rounded, 0.2f).raycastTarget = true;
-        var wheel = Ui.Box("SwipeWheel", swipe, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(170, 170));
-        Ui.Image(wheel, new Color(0.15f, 0.15f, 0.15f, 0.8f), SpriteShape.Circle);
-        Ui.Image(Ui.Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Blue, SpriteShape.Circle);
-        var ssc = swipe.gameObject.AddComponent<SwipeSteeringController>();
-        ssc.swipeImageArea = swipe;
-        ssc.steeringWheelImage = wheel;
-        ssc.steeringWheelImageToScale = wheel;
-        if (angleBar)
-        {
-            var bar = Ui.Box("AngleBar", swipe, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 10));
-            Ui.Image(bar, new Color(1, 1, 1, 0.35f), SpriteShape.Rounded, 0.5f);
-            var arrow = Ui.Box("AngleArrow", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 30));
-            Ui.Image(arrow, Gold, SpriteShape.Rounded, 0.5f);
-            ssc.angleArrow = arrow;
-            ssc.angleBarRect = bar;
-        }
-        mb.swipeSteeringController = swipe.gameObject;
+        var panel = GlidePanel(name, root, size, out var content, dim);
+        var header = Title(content, title, titleColor);
+        var starRow = Stars(content, stars);
+        var bars = Ui.Stretch("Bars", content);
+        Reveal(panel, header.transform, stars > 0 ? starRow : null, bars);
+        return new ResultPanel(panel, content, header, bars);
+    }
 
-        // the pedals latch: gas stays down until brake is pressed, and the other way round
-        var gasButton = CampaignHudBuilder.MakeButton("GasPedal", veh, new Vector2(1, 0), new Vector2(-110, 150), new Vector2(130, 200),
-            Green, "GAS", 28);
-        mb.gasButton = gasButton.gameObject.AddComponent<VehicleButton>();
-        gasButton.onClick.AddPersistent(gas);
-        var brakeButton = CampaignHudBuilder.MakeButton("BrakePedal", veh, new Vector2(1, 0), new Vector2(-260, 120), new Vector2(130, 140),
-            Red, "BRAKE", 24);
-        mb.brakeButton = brakeButton.gameObject.AddComponent<VehicleButton>();
-        brakeButton.onClick.AddPersistent(brake);
-        if (hint != null)
-            Ui.Label(Ui.Box("DriveHint", veh, new Vector2(1, 0), new Vector2(-200, 24), new Vector2(400, 26)), hint, 18,
-                new Color(1, 1, 1, 0.8f));
-        return ssc;
+    /// <summary>
+    /// The pause panel: "Paused" over Resume, Restart and Home ("ResumeButton", "PauseRestartButton",
+    /// "PauseHomeButton"), the first at <paramref name="firstButtonY"/> from the board's centre and the others
+    /// below it. <paramref name="resume"/> receives the panel, for the controllers that close it themselves.
+    /// </summary>
+    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action restart, Action home,
+        Vector2? size = null, float firstButtonY = 40f, bool dim = true) =>
+        PausePanel(root, resume, restart, home, out _, size, firstButtonY, dim);
+
+    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action restart, Action home, out RectTransform content,
+        Vector2? size = null, float firstButtonY = 40f, bool dim = true)
+    {
+        var pause = GlidePanel("PausePanel", root, size ?? new Vector2(480, 380), out content, dim);
+        Title(content, "Paused", Palette.Cream);
+        ColumnButton(content, "ResumeButton", "Resume", Palette.Green, firstButtonY, () => resume(pause));
+        ColumnButton(content, "PauseRestartButton", "Restart", Palette.Orange, firstButtonY - 74f, restart);
+        ColumnButton(content, "PauseHomeButton", "Home", Palette.Blue, firstButtonY - 148f, home);
+        return pause;
+    }
+
+    /// <summary>A full-screen black veil that fades in, holds and fades out each time it is shown.</summary>
+    public static GameObject Flash(string name, Transform root, float startAlpha, float fadeIn, float hold, float fadeOut)
+    {
+        var rect = Ui.Stretch(name, root);
+        Ui.Image(rect, new Color(0f, 0f, 0f, 1f));
+        rect.gameObject.AddComponent<CanvasGroup>().alpha = startAlpha;
+        var fade = rect.gameObject.AddComponent<FadeOverlay>();
+        fade.startAlpha = startAlpha;
+        fade.fadeIn = fadeIn;
+        fade.hold = hold;
+        fade.fadeOut = fadeOut;
+        rect.gameObject.SetActive(false);
+        return rect.gameObject;
     }
 }
+
+/// <summary>A result panel as built: the hidden parent to show, its board, its title and its "Bars" layer.</summary>
+public sealed record ResultPanel(GameObject panel, RectTransform content, Text title, RectTransform bars);

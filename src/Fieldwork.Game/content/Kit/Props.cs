@@ -10,7 +10,7 @@ public static class Props
         camGo.transform.SetParent(rig.transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
         camGo.AddComponent<AudioListener>();
         var vc = rig.AddComponent<VehicleCamera>();
         vc.actualCamera = cam;
@@ -41,19 +41,6 @@ public static class Props
         return light;
     }
 
-    public static readonly Color Grass = new(0.40f, 0.66f, 0.25f);
-    public static readonly Color GrassDark = new(0.33f, 0.57f, 0.20f);
-    public static readonly Color Soil = new(0.50f, 0.36f, 0.22f);
-    public static readonly Color Road = new(0.62f, 0.52f, 0.38f);
-    public static readonly Color BarnRed = new(0.68f, 0.16f, 0.12f);
-    public static readonly Color Roof = new(0.32f, 0.30f, 0.30f);
-    public static readonly Color Wood = new(0.55f, 0.38f, 0.22f);
-    public static readonly Color Cream = new(0.96f, 0.93f, 0.84f);
-    public static readonly Color TractorGreen = new(0.18f, 0.52f, 0.20f);
-    public static readonly Color TractorYellow = new(0.97f, 0.80f, 0.15f);
-    public static readonly Color Tyre = new(0.12f, 0.12f, 0.12f);
-    public static readonly Color Water = new(0.25f, 0.52f, 0.82f);
-    public static readonly Color Marker = new(1f, 0.82f, 0.2f);
 
     /// <summary>A primitive shape without a collider.</summary>
     public static GameObject Shape(PrimitiveType type, string name, Transform? parent, Vector3 localPos, Vector3 scale, Color color,
@@ -95,25 +82,25 @@ public static class Props
         var root = new GameObject("Farm");
         var t = root.transform;
 
-        var ground = Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600), Grass);
+        var ground = Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600), Palette.Grass);
         ground.AddComponent<BoxCollider>();
 
         // crop fields in strips, east and west of the yard
         for (int i = 0; i < 8; i++)
         {
-            Box("FieldStripE" + i, t, new Vector3(45 + i * 4f, 0.02f, 40), new Vector3(2.6f, 0.05f, 60), i % 2 == 0 ? Soil : GrassDark);
-            Box("FieldStripW" + i, t, new Vector3(-45 - i * 4f, 0.02f, 30), new Vector3(2.6f, 0.05f, 50), i % 2 == 0 ? GrassDark : Soil);
+            Box("FieldStripE" + i, t, new Vector3(45 + i * 4f, 0.02f, 40), new Vector3(2.6f, 0.05f, 60), i % 2 == 0 ? Palette.Soil : Palette.GrassDark);
+            Box("FieldStripW" + i, t, new Vector3(-45 - i * 4f, 0.02f, 30), new Vector3(2.6f, 0.05f, 50), i % 2 == 0 ? Palette.GrassDark : Palette.Soil);
         }
 
         // the farm road north-south and a yard
-        Box("Road", t, new Vector3(0, 0.01f, 40), new Vector3(7, 0.04f, 180), Road);
+        Box("Road", t, new Vector3(0, 0.01f, 40), new Vector3(7, 0.04f, 180), Palette.Road);
         Box("Yard", t, new Vector3(-14, 0.015f, 6), new Vector3(26, 0.04f, 24), new Color(0.70f, 0.62f, 0.48f));
 
         Barn(t, new Vector3(-20, 0, 10));
         Shape(PrimitiveType.Cylinder, "Silo", t, new Vector3(-31, 5, 16), new Vector3(5, 5, 5), new Color(0.82f, 0.82f, 0.80f));
-        Shape(PrimitiveType.Sphere, "SiloCap", t, new Vector3(-31, 10, 16), new Vector3(5, 3, 5), Roof);
-        Box("Shed", t, new Vector3(-8, 1.5f, 16), new Vector3(8, 3, 5), Wood, solid: true);
-        Box("ShedRoof", t, new Vector3(-8, 3.2f, 16), new Vector3(9, 0.3f, 6), Roof);
+        Shape(PrimitiveType.Sphere, "SiloCap", t, new Vector3(-31, 10, 16), new Vector3(5, 3, 5), Palette.Roof);
+        Box("Shed", t, new Vector3(-8, 1.5f, 16), new Vector3(8, 3, 5), Palette.Wood, solid: true);
+        Box("ShedRoof", t, new Vector3(-8, 3.2f, 16), new Vector3(9, 0.3f, 6), Palette.Roof);
 
         // fence around the yard, open to the road
         Fence(t, new Vector3(-28, 0, -6), new Vector3(-28, 0, 22));
@@ -128,7 +115,7 @@ public static class Props
         }
 
         // the pond: driving into it fails a level (its trigger is added by the levels)
-        Shape(PrimitiveType.Cylinder, "Pond", t, new Vector3(28, 0.01f, -14), new Vector3(14, 0.03f, 10), Water);
+        Shape(PrimitiveType.Cylinder, "Pond", t, new Vector3(28, 0.01f, -14), new Vector3(14, 0.03f, 10), Palette.Water);
 
         // a distant hill line
         for (int i = 0; i < 7; i++)
@@ -142,13 +129,13 @@ public static class Props
         barn.transform.SetParent(parent, false);
         barn.transform.localPosition = at;
         var b = barn.transform;
-        Box("Walls", b, new Vector3(0, 3, 0), new Vector3(10, 6, 12), BarnRed, solid: true);
-        Box("RoofL", b, new Vector3(-2.6f, 7.1f, 0), new Vector3(6.4f, 0.4f, 12.6f), Roof, rotation: Quaternion.Euler(0, 0, 38));
-        Box("RoofR", b, new Vector3(2.6f, 7.1f, 0), new Vector3(6.4f, 0.4f, 12.6f), Roof, rotation: Quaternion.Euler(0, 0, -38));
-        Box("Gable", b, new Vector3(0, 6.9f, -6.05f), new Vector3(5, 2.2f, 0.1f), BarnRed);
-        Box("Door", b, new Vector3(0, 2, -6.05f), new Vector3(4, 4, 0.12f), Cream);
+        Box("Walls", b, new Vector3(0, 3, 0), new Vector3(10, 6, 12), Palette.BarnRed, solid: true);
+        Box("RoofL", b, new Vector3(-2.6f, 7.1f, 0), new Vector3(6.4f, 0.4f, 12.6f), Palette.Roof, rotation: Quaternion.Euler(0, 0, 38));
+        Box("RoofR", b, new Vector3(2.6f, 7.1f, 0), new Vector3(6.4f, 0.4f, 12.6f), Palette.Roof, rotation: Quaternion.Euler(0, 0, -38));
+        Box("Gable", b, new Vector3(0, 6.9f, -6.05f), new Vector3(5, 2.2f, 0.1f), Palette.BarnRed);
+        Box("Door", b, new Vector3(0, 2, -6.05f), new Vector3(4, 4, 0.12f), Palette.Trim);
         Box("DoorInner", b, new Vector3(0, 1.9f, -6.1f), new Vector3(3.4f, 3.6f, 0.12f), new Color(0.50f, 0.12f, 0.09f));
-        Box("Loft", b, new Vector3(0, 5.2f, -6.1f), new Vector3(1.4f, 1.1f, 0.12f), Cream);
+        Box("Loft", b, new Vector3(0, 5.2f, -6.1f), new Vector3(1.4f, 1.1f, 0.12f), Palette.Trim);
     }
 
     public static void Fence(Transform parent, Vector3 from, Vector3 to)
@@ -158,15 +145,15 @@ public static class Props
         int posts = Math.Max(2, (int)(len / 2.5f) + 1);
         var yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
         for (int i = 0; i < posts; i++)
-            Box("Post", parent, from + d * (i / (float)(posts - 1)) + new Vector3(0, 0.6f, 0), new Vector3(0.2f, 1.2f, 0.2f), Wood);
+            Box("Post", parent, from + d * (i / (float)(posts - 1)) + new Vector3(0, 0.6f, 0), new Vector3(0.2f, 1.2f, 0.2f), Palette.Wood);
         var mid = (from + to) * 0.5f;
         foreach (float h in new[] { 0.45f, 0.95f })
-            Box("Rail", parent, mid + new Vector3(0, h, 0), new Vector3(0.1f, 0.12f, len), Cream, rotation: Quaternion.Euler(0, yaw, 0));
+            Box("Rail", parent, mid + new Vector3(0, h, 0), new Vector3(0.1f, 0.12f, len), Palette.Trim, rotation: Quaternion.Euler(0, yaw, 0));
     }
 
     public static void Tree(Transform parent, Vector3 at, float scale)
     {
-        Shape(PrimitiveType.Cylinder, "Trunk", parent, at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.5f, 1.5f, 0.5f) * scale, Wood);
+        Shape(PrimitiveType.Cylinder, "Trunk", parent, at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.5f, 1.5f, 0.5f) * scale, Palette.Wood);
         Shape(PrimitiveType.Sphere, "Crown", parent, at + new Vector3(0, 4f * scale, 0), new Vector3(3.4f, 3.8f, 3.4f) * scale,
             new Color(0.20f, 0.48f, 0.18f));
     }
@@ -189,12 +176,12 @@ public static class Props
         rb.centerOfMass = new Vector3(0, -0.4f, 0.1f);
         rb.isKinematic = true;
 
-        Box("Chassis", t, new Vector3(0, 0.1f, 0), new Vector3(1.1f, 0.5f, 3.6f), Tyre);
+        Box("Chassis", t, new Vector3(0, 0.1f, 0), new Vector3(1.1f, 0.5f, 3.6f), Palette.Tyre);
         Box("Bonnet", t, new Vector3(0, 0.65f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), body);
         Box("Grille", t, new Vector3(0, 0.6f, 1.86f), new Vector3(1.0f, 0.7f, 0.05f), new Color(0.2f, 0.2f, 0.2f));
         Box("CabBase", t, new Vector3(0, 0.75f, -0.8f), new Vector3(1.7f, 0.9f, 1.5f), body);
         Box("CabGlass", t, new Vector3(0, 1.75f, -0.8f), new Vector3(1.5f, 1.1f, 1.3f), new Color(0.65f, 0.85f, 0.95f));
-        Box("CabRoof", t, new Vector3(0, 2.36f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), TractorYellow);
+        Box("CabRoof", t, new Vector3(0, 2.36f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Palette.TractorYellow);
         Shape(PrimitiveType.Cylinder, "Exhaust", t, new Vector3(0.35f, 1.6f, 1.5f), new Vector3(0.12f, 0.55f, 0.12f), new Color(0.25f, 0.25f, 0.25f));
         Box("Hitch", t, new Vector3(0, 0.2f, -2.0f), new Vector3(0.3f, 0.2f, 0.4f), new Color(0.3f, 0.3f, 0.3f));
 
@@ -214,9 +201,9 @@ public static class Props
             wc.suspensionDistance = 0.25f;
             var model = new GameObject(wname + "Model");
             model.transform.SetParent(w.transform, false);
-            Shape(PrimitiveType.Cylinder, "Tyre", model.transform, Vector3.Zero, new Vector3(radius * 2, 0.25f, radius * 2), Tyre,
+            Shape(PrimitiveType.Cylinder, "Tyre", model.transform, Vector3.Zero, new Vector3(radius * 2, 0.25f, radius * 2), Palette.Tyre,
                 Quaternion.Euler(0, 0, 90));
-            Shape(PrimitiveType.Cylinder, "Rim", model.transform, Vector3.Zero, new Vector3(radius * 1.1f, 0.26f, radius * 1.1f), TractorYellow,
+            Shape(PrimitiveType.Cylinder, "Rim", model.transform, Vector3.Zero, new Vector3(radius * 1.1f, 0.26f, radius * 1.1f), Palette.TractorYellow,
                 Quaternion.Euler(0, 0, 90));
             var cw = w.AddComponent<CarWheel>();
             cw.wheelCollider = wc;
@@ -240,18 +227,18 @@ public static class Props
         go.transform.SetParent(parent, false);
         go.transform.SetPositionAndRotation(position, Quaternion.Euler(0, yaw, 0));
         var t = go.transform;
-        Box("Bed", t, new Vector3(0, 0.9f, 0), new Vector3(2.0f, 0.2f, 3.2f), Wood);
-        Box("SideL", t, new Vector3(-1.0f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3.2f), BarnRed);
-        Box("SideR", t, new Vector3(1.0f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3.2f), BarnRed);
-        Box("Front", t, new Vector3(0, 1.2f, 1.6f), new Vector3(2.0f, 0.5f, 0.08f), BarnRed);
+        Box("Bed", t, new Vector3(0, 0.9f, 0), new Vector3(2.0f, 0.2f, 3.2f), Palette.Wood);
+        Box("SideL", t, new Vector3(-1.0f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3.2f), Palette.BarnRed);
+        Box("SideR", t, new Vector3(1.0f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3.2f), Palette.BarnRed);
+        Box("Front", t, new Vector3(0, 1.2f, 1.6f), new Vector3(2.0f, 0.5f, 0.08f), Palette.BarnRed);
         Box("Drawbar", t, new Vector3(0, 0.6f, 2.3f), new Vector3(0.15f, 0.12f, 1.4f), new Color(0.3f, 0.3f, 0.3f));
         foreach (float x in new[] { -1.05f, 1.05f })
-            Shape(PrimitiveType.Cylinder, "Wheel", t, new Vector3(x, 0.45f, -0.3f), new Vector3(0.9f, 0.2f, 0.9f), Tyre, Quaternion.Euler(0, 0, 90));
+            Shape(PrimitiveType.Cylinder, "Wheel", t, new Vector3(x, 0.45f, -0.3f), new Vector3(0.9f, 0.2f, 0.9f), Palette.Tyre, Quaternion.Euler(0, 0, 90));
         var items = go.AddComponent<TrollyItems>();
         for (int i = 0; i < 4; i++)
         {
             var bale = Shape(PrimitiveType.Cylinder, "Load" + i, t, new Vector3(i % 2 == 0 ? -0.45f : 0.45f, 1.45f, i < 2 ? 0.7f : -0.7f),
-                new Vector3(0.8f, 0.45f, 0.8f), TractorYellow, Quaternion.Euler(0, 0, 90));
+                new Vector3(0.8f, 0.45f, 0.8f), Palette.TractorYellow, Quaternion.Euler(0, 0, 90));
             bale.SetActive(false);
             items.salage.Add(bale);
         }

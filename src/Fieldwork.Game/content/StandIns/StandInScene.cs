@@ -18,21 +18,21 @@ public static class StandInScene
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().backgroundColor = new Color(0.30f, 0.46f, 0.24f);
 
-        var canvas = MenuUi.Canvas("StandInCanvas").transform;
+        var canvas = Ui.Canvas("StandInCanvas", 0, Ui.MenuResolution).transform;
         var screen = canvas.gameObject.AddComponent<StandInScreen>();
-        MenuUi.Paint(MenuUi.Stretch("Backdrop", canvas), new Color(0.20f, 0.36f, 0.16f));
+        Ui.Image(Ui.Stretch("Backdrop", canvas), new Color(0.20f, 0.36f, 0.16f));
         for (int i = 0; i < 8; i++)
-            MenuUi.Paint(MenuUi.Rect("Stripe", canvas, new Vector2(0, i / 8f), new Vector2(1, i / 8f + 0.05f)), new Color(0.16f, 0.30f, 0.12f));
+            Ui.Image(Ui.Rect("Stripe", canvas, new Vector2(0, i / 8f), new Vector2(1, i / 8f + 0.05f)), new Color(0.16f, 0.30f, 0.12f));
 
-        var card = MenuUi.Card("Card", canvas, new Vector2(1240, 560), "STAND-IN", MenuUi.Gold, MenuUi.GoldDark);
-        screen.title = MenuUi.Label(MenuUi.Centered("Title", card, new Vector2(0, 60), new Vector2(1100, 120)),
-            TitleOf(scene) + " — coming soon", 72, MenuUi.Ink);
-        MenuUi.Label(MenuUi.Centered("Note", card, new Vector2(0, -40), new Vector2(1100, 60)),
+        var card = Ui.Card("Card", canvas, new Vector2(1240, 560), "STAND-IN", Palette.Gold, Palette.GoldDark);
+        screen.title = Ui.Label(Ui.Centered("Title", card, new Vector2(0, 60), new Vector2(1100, 120)),
+            TitleOf(scene) + " — coming soon", 72, Palette.Ink, style: FontStyle.Bold);
+        Ui.Label(Ui.Centered("Note", card, new Vector2(0, -40), new Vector2(1100, 60)),
             "This mode is still being built.", 40, new Color(0.35f, 0.30f, 0.24f), TextAnchor.MiddleCenter, FontStyle.Normal);
 
-        var back = MenuUi.Centered("BackButton", card, new Vector2(0, -180), new Vector2(420, 120));
-        MenuUi.Button(back, MenuUi.Leaf, MenuUi.LeafDark, screen.Back, SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", back), "← BACK", 52, MenuUi.Cream);
+        var back = Ui.Centered("BackButton", card, new Vector2(0, -180), new Vector2(420, 120));
+        Ui.RaisedButton(back, Palette.Leaf, Palette.LeafDark, screen.Back, SpriteShape.Rounded, 0.4f, 10f);
+        Ui.Label(Ui.Stretch("Label", back), "← BACK", 52, Palette.Cream, style: FontStyle.Bold);
     }
 }
 
