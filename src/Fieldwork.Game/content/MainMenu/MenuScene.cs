@@ -524,20 +524,6 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>Names the quality level the picker shows.</summary>
-    private sealed class QualityCaption : Behaviour
-    {
-        public SettingSoundsButton? picker;
-        public Text? text;
-
-        protected override void LateUpdate()
-        {
-            if (picker == null || text == null) return;
-            var names = QualitySettings.names;
-            text.text = (uint)picker.count < (uint)names.Length ? names[picker.count].ToUpperInvariant() : "";
-        }
-    }
-
     /// <summary>The graphics options on the right half of the settings card, with the scene's loader.</summary>
     private static void BuildGraphicsOptions(RectTransform card, MenuManager menu)
     {

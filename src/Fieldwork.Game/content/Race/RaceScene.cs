@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// The tractor race: a one-lap dirt loop on a field with checkpoint gates and a finish line, the player's
 /// tractor against two computer tractors (trolleys and loads by race level), the follow camera, the driving
@@ -335,54 +333,5 @@ public static class RaceScene
         follow.tpsHeight = 4.5f;
         follow.tpsPitchAngle = 14f;
         rig.AddComponent<VehDynamicFOV>().targetVehCamera = follow;
-    }
-}
-
-/// <summary>The start: a 3-2-1 countdown over the grid, then the tractor is free and the race is on.</summary>
-public class RaceCountdown : Behaviour
-{
-    public Text? label;
-    public CarController? playerCar;
-    /// <summary>Shown as the race starts (it fades out by itself).</summary>
-    public GameObject? goBanner;
-    public float stepSeconds = 1f;
-
-    protected override void OnEnable() => StartCoroutine(Count());
-
-    private IEnumerator Count()
-    {
-        foreach (var s in new[] { "3", "2", "1" })
-        {
-            if (label != null) label.text = s;
-            yield return new WaitForSeconds(stepSeconds);
-        }
-        goBanner?.SetActive(true);
-        if (playerCar != null && playerCar.IsAlive())
-        {
-            playerCar.canControl = true;
-            playerCar.StartEngine();
-        }
-        RaceManager.instance?.StopCutscene();
-    }
-}
-
-/// <summary>An overlay that fades out over <see cref="seconds"/> and hides itself.</summary>
-public class FadeOutOverlay : Behaviour
-{
-    public CanvasGroup? group;
-    public float seconds = 1f;
-    private float _t;
-
-    protected override void OnEnable()
-    {
-        _t = 0f;
-        if (group != null) group.alpha = 1f;
-    }
-
-    protected override void Update()
-    {
-        _t += Time.deltaTime;
-        if (group != null) group.alpha = Mathf.Clamp01(1f - _t / MathF.Max(0.01f, seconds));
-        if (_t >= seconds) gameObject.SetActive(false);
     }
 }
