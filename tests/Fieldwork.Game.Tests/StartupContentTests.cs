@@ -10,7 +10,7 @@ public class StartupContentTests
     [Fact]
     public void The_game_starts_on_the_splash_whose_bar_fills_and_hands_over_to_the_menu()
     {
-        using var host = new EngineTestHost(GameContent.RegisterScenes);
+        using var host = new GameTestHost(GameContent.RegisterScenes);
         Assert.Equal(0, host.Engine.Scenes.IndexOf("Splash"));
         host.Engine.Start();
         var screen = EngineObject.FindObjectOfType<splash>()!;

@@ -66,9 +66,6 @@ public class MenuManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        XPSystem.MenuLookup = () => instance.IsAlive() ? instance : null;
-        XPSystem.MenuShowHomePage = m => (m as MenuManager)?.panelSliderController?.MoveToPanel(1, false);
-        AchievementUI.MenuRewardPanel = () => instance.IsAlive() ? instance!.rewardSuccessPanel : null;
     }
 
     protected override void OnEnable()

@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The floating stick and the harvest vehicle it drives.</summary>
 public sealed class HarvestVehicleTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public HarvestVehicleTests() => CameraFollow._instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     private sealed class Rig

@@ -1,22 +1,12 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Engine;
 
-/// <summary>Gives the test host and the script driver the UI lookups ("click NAME", "expect text NAME").</summary>
-internal static class UIHostHooks
+/// <summary>The UI lookups of the test host and the script driver ("click NAME", "expect text NAME").</summary>
+internal static class UiLookup
 {
-#pragma warning disable CA2255 // the engine library installs its own lookups when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        HostHooks.UiCenter ??= CenterOf;
-        HostHooks.UiText ??= TextOf;
-    }
-
-    private static Vector2? CenterOf(string nameOrPath)
+    internal static Vector2? CenterOf(string nameOrPath)
     {
         var e = Engine.CurrentOrNull;
         if (e == null) return null;
@@ -27,7 +17,7 @@ internal static class UIHostHooks
         return rt == null ? null : UISystem.ScreenCenterOf(rt);
     }
 
-    private static string? TextOf(string nameOrPath)
+    internal static string? TextOf(string nameOrPath)
     {
         var e = Engine.CurrentOrNull;
         if (e == null) return null;
