@@ -230,20 +230,16 @@ public static class LevelBuilder
         var cut = new GameObject("StartCutscene");
         cut.transform.SetParent(t, false);
         cut.SetActive(false);
-        var camGo = new GameObject("CutsceneCamera");
-        camGo.transform.SetParent(cut.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.depth = 5;
-        cam.fieldOfView = 55f;
+        var cam = Cutscene.Camera(cut);
         var goal = template.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.Gate;
         var timeline = new TimelineAsset { name = "StartCutscene" };
-        var path = timeline.AddTransformPathTrack(camGo.transform);
+        var path = timeline.AddTransformPathTrack(cam.transform);
         path.AddKey(0, goal + new Vector3(-30, 30, -30), Look(goal + new Vector3(-30, 30, -30), goal));
-        path.AddKey(2.5, new Vector3(-40, 22, -20), Look(new Vector3(-40, 22, -20), new Vector3(-18, 2, 8)));
+        path.AddKey(Cutscene.Flight / 2, new Vector3(-40, 22, -20), Look(new Vector3(-40, 22, -20), new Vector3(-18, 2, 8)));
         var near = farmerStart + new Vector3(-3, 3, -6);
-        path.AddKey(5, near, Look(near, farmerStart + new Vector3(0, 1.5f, 4)));
+        path.AddKey(Cutscene.Flight, near, Look(near, farmerStart + new Vector3(0, 1.5f, 4)));
         var signals = timeline.AddSignalTrack();
-        signals.AddSignal(5.2, () =>
+        signals.AddSignal(Cutscene.End, () =>
         {
             cut.SetActive(false);
             flow.Intro();
@@ -251,19 +247,9 @@ public static class LevelBuilder
         var director = cut.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
-        var skip = Ui.Button("SkipCutscene", SkipCanvas(cut.transform), new Vector2(1, 0), new Vector2(-90, 50),
-            new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
-        skip.onClick.AddPersistent(() => director.time = 5.1);
-        cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);
+        Cutscene.SkipButton(Cutscene.Canvas(cut.transform), director, cut);
         return cut;
     }
 
-    private static Transform SkipCanvas(Transform parent)
-    {
-        var canvas = Ui.Canvas("CutsceneCanvas", sortingOrder: 20);
-        canvas.transform.SetParent(parent, false);
-        return canvas.transform;
-    }
-
-    private static Quaternion Look(Vector3 from, Vector3 to) => Quat.LookRotation(to - from, Vector3.UnitY);
+    private static Quaternion Look(Vector3 from, Vector3 to) => Cutscene.Look(from, to);
 }

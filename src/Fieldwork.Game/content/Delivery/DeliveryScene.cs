@@ -16,7 +16,7 @@ public static class DeliveryScene
     public static readonly Vector3 MarketAt = new(-7f, 0f, 112f);
 
     /// <summary>Seconds of the start fly-over before control is handed over.</summary>
-    public const double StartCutsceneEnd = 5.2;
+    public const double StartCutsceneEnd = Cutscene.End;
     /// <summary>Seconds the tractor's own timeline runs at the drop-off before the end cutscene.</summary>
     public const double TractorTimelineEnd = 1.5;
 
@@ -171,36 +171,28 @@ public static class DeliveryScene
     {
         var cut = new GameObject("StartCutscene");
         cut.SetActive(false);
-        var camGo = new GameObject("CutsceneCamera");
-        camGo.transform.SetParent(cut.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.depth = 5;
-        cam.fieldOfView = 55f;
+        var cam = Cutscene.Camera(cut);
         cam.backgroundColor = Palette.Sky;
 
         var timeline = new TimelineAsset { name = "StartCutscene" };
-        var path = timeline.AddTransformPathTrack(camGo.transform);
+        var path = timeline.AddTransformPathTrack(cam.transform);
         var over = DropoffAt + new Vector3(-22, 20, 14);
         path.AddKey(0, over, Look(over, MarketAt));
         var mid = new Vector3(-24, 18, 40);
-        path.AddKey(2.5, mid, Look(mid, PickupAt));
+        path.AddKey(Cutscene.Flight / 2, mid, Look(mid, PickupAt));
         var behind = TractorStart + new Vector3(0, 4.5f, -10f);
-        path.AddKey(5, behind, Look(behind, TractorStart + new Vector3(0, 1, 6)));
+        path.AddKey(Cutscene.Flight, behind, Look(behind, TractorStart + new Vector3(0, 1, 6)));
         timeline.AddSignalTrack().AddSignal(StartCutsceneEnd, run.EndStartCutscene);
         var director = cut.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
 
-        var canvas = Ui.Canvas("CutsceneCanvas", sortingOrder: 20);
-        canvas.transform.SetParent(cut.transform, false);
-        Ui.ShadowedLabel("CutsceneTitle", canvas.transform, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1000, 90),
+        var canvas = Cutscene.Canvas(cut.transform);
+        Ui.ShadowedLabel("CutsceneTitle", canvas, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1000, 90),
             "Delivery Challenge", 64, Palette.Cream);
-        Ui.ShadowedLabel("CutsceneHint", canvas.transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1000, 50),
+        Ui.ShadowedLabel("CutsceneHint", canvas, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1000, 50),
             "Load the bales at the barn and take them to the market", 30, Palette.Cream, FontStyle.Normal);
-        var skip = Ui.Button("SkipCutscene", canvas.transform, new Vector2(1, 0), new Vector2(-90, 50),
-            new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
-        skip.onClick.AddPersistent(() => director.time = StartCutsceneEnd - 0.1);
-        cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);
+        Cutscene.SkipButton(canvas, director, cut);
         return cut;
     }
 
@@ -255,5 +247,5 @@ public static class DeliveryScene
         return cut;
     }
 
-    private static Quaternion Look(Vector3 from, Vector3 to) => Quat.LookRotation(to - from, Vector3.UnitY);
+    private static Quaternion Look(Vector3 from, Vector3 to) => Cutscene.Look(from, to);
 }
