@@ -59,24 +59,6 @@ public static class GrassTruckContent
         return truck;
     }
 
-    /// <summary>A trigger volume of 8 × 4 × 8 m around <paramref name="at"/> with a glowing ring on the ground.</summary>
-    private static void Zone(string name, Vector3 at, string tag)
-    {
-        var go = new GameObject(name) { tag = tag };
-        go.transform.position = at;
-        Props.TriggerBox(go, new Vector3(8f, 4f, 8f));
-        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Palette.Gold);
-        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.Gold * 0.6f;
-    }
-
-    private static Transform View(string name, Vector3 at, Vector3 lookAt)
-    {
-        var v = new GameObject(name).transform;
-        v.position = at;
-        v.rotation = Quaternion.LookRotation(Vector3.Normalize(lookAt - at), Vector3.up);
-        return v;
-    }
-
     private static void BuildBarn(GrassCutter_PlayerManager truck)
     {
         var zoneAt = BarnZoneAt;
@@ -99,8 +81,8 @@ public static class GrassTruckContent
         }
         truck.stockAreaParent = stock;
 
-        Zone("BarnZone", zoneAt, GrassCutter_PlayerManager.StockAreaTag);
-        truck.cameraStockViewTarget = View("StockView", zoneAt + new Vector3(7f, 8f, -9f), zoneAt + new Vector3(0f, 0f, 3f));
+        Props.UnloadZone("BarnZone", zoneAt, GrassCutter_PlayerManager.StockAreaTag, Palette.Gold, 0.6f);
+        truck.cameraStockViewTarget = Props.ViewPoint("StockView", zoneAt + new Vector3(7f, 8f, -9f), zoneAt + new Vector3(0f, 0f, 3f));
     }
 
     private static void BuildFactory(GrassCutter_PlayerManager truck)
@@ -117,7 +99,7 @@ public static class GrassTruckContent
         intake.localPosition = new Vector3(0f, 6.2f, -1.2f);
         truck.sellTargetPoint = intake;
 
-        Zone("FactoryZone", zoneAt, GrassCutter_PlayerManager.SellingTag);
-        truck.cameraSellViewTarget = View("SellView", zoneAt + new Vector3(-7f, 8f, -9f), zoneAt + new Vector3(0f, 2f, 5f));
+        Props.UnloadZone("FactoryZone", zoneAt, GrassCutter_PlayerManager.SellingTag, Palette.Gold, 0.6f);
+        truck.cameraSellViewTarget = Props.ViewPoint("SellView", zoneAt + new Vector3(-7f, 8f, -9f), zoneAt + new Vector3(0f, 2f, 5f));
     }
 }

@@ -7,7 +7,6 @@ public static class WoodContent
     public const int TreeLayer = 8;
     public const int LogLayer = 9;
 
-
     public static readonly Vector3 GroveAt = new(-16f, 1.5f, -8f);
     public static readonly Vector3 GroveSize = new(20f, 6f, 16f);
     public static readonly Vector3 MillZoneAt = new(20f, 1.5f, -4f);
@@ -129,23 +128,6 @@ public static class WoodContent
         wood.AllTreesParent = parent;
     }
 
-    private static void Zone(string name, Vector3 at, string tag)
-    {
-        var go = new GameObject(name) { tag = tag };
-        go.transform.position = at;
-        Props.TriggerBox(go, new Vector3(8f, 4f, 8f));
-        var ring = Props.Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), Palette.LogEnd);
-        ring.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.LogEnd * 0.5f;
-    }
-
-    private static Transform View(string name, Vector3 at, Vector3 lookAt)
-    {
-        var v = new GameObject(name).transform;
-        v.position = at;
-        v.rotation = Quaternion.LookRotation(Vector3.Normalize(lookAt - at), Vector3.up);
-        return v;
-    }
-
     private static void BuildMill(TreeCutterManager wood)
     {
         var at = MillZoneAt;
@@ -162,8 +144,8 @@ public static class WoodContent
         var burst = EngineObject.Instantiate(Chips(Palette.LogEnd, 20));
         wood.woodSellParticle = burst.GetComponent<ParticleSystem>();
 
-        Zone("WoodSellZone", at, TreeCutterManager.SellTag);
-        wood.cameraSellViewTarget = View("WoodSellView", at + new Vector3(-9f, 8f, -8f), at + new Vector3(5f, 2f, 0f));
+        Props.UnloadZone("WoodSellZone", at, TreeCutterManager.SellTag, Palette.LogEnd, 0.5f);
+        wood.cameraSellViewTarget = Props.ViewPoint("WoodSellView", at + new Vector3(-9f, 8f, -8f), at + new Vector3(5f, 2f, 0f));
     }
 
     private static void BuildYard(TreeCutterManager wood)
@@ -182,7 +164,7 @@ public static class WoodContent
         Props.Box("YardFloor", stock, new Vector3(0f, -0.28f, 1.2f), new Vector3(2.6f, 0.05f, 3.6f), Palette.Soil);
         wood.woodStockAreaParent = stock;
 
-        Zone("WoodStockZone", at, TreeCutterManager.StockTag);
-        wood.cameraStockViewTarget = View("WoodStockView", at + new Vector3(-8f, 7f, 8f), at + new Vector3(6f, 0f, 0f));
+        Props.UnloadZone("WoodStockZone", at, TreeCutterManager.StockTag, Palette.LogEnd, 0.5f);
+        wood.cameraStockViewTarget = Props.ViewPoint("WoodStockView", at + new Vector3(-8f, 7f, 8f), at + new Vector3(6f, 0f, 0f));
     }
 }

@@ -271,6 +271,27 @@ public static class Props
         return go;
     }
 
+    /// <summary>An unloading zone: a trigger volume of 8 × 4 × 8 m tagged <paramref name="tag"/> around
+    /// <paramref name="at"/>, with a ring on the ground glowing at <paramref name="glow"/> of its colour.</summary>
+    public static GameObject UnloadZone(string name, Vector3 at, string tag, Color color, float glow)
+    {
+        var go = new GameObject(name) { tag = tag };
+        go.transform.position = at;
+        TriggerBox(go, new Vector3(8f, 4f, 8f));
+        var ring = Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), color);
+        ring.GetComponent<MeshRenderer>()!.material.emissionColor = color * glow;
+        return go;
+    }
+
+    /// <summary>A camera view point at <paramref name="at"/> looking at <paramref name="lookAt"/>.</summary>
+    public static Transform ViewPoint(string name, Vector3 at, Vector3 lookAt)
+    {
+        var v = new GameObject(name).transform;
+        v.position = at;
+        v.rotation = Quaternion.LookRotation(Vector3.Normalize(lookAt - at), Vector3.up);
+        return v;
+    }
+
     /// <summary>A glowing ring on the ground that marks where to go.</summary>
     public static GameObject ZoneMarker(Transform parent, string name, Vector3 at, float size, Color color)
     {

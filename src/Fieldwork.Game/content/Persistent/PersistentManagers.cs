@@ -50,7 +50,7 @@ public static class PersistentManagers
         var box = Ui.Box(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1100, 150));
         Ui.Image(box, new Color(0.08f, 0.12f, 0.06f, 0.88f), SpriteShape.Rounded, 0.4f);
         Ui.Label(Ui.Stretch("Message", box), message, 46, Palette.Cream, style: FontStyle.Bold);
-        if (autoHide) box.gameObject.AddComponent<HideAfter>().seconds = 2.5f;
+        if (autoHide) box.gameObject.AddComponent<AutoDisableObject>().DisableTime = 2.5f;
         box.gameObject.SetActive(false);
         return box.gameObject;
     }

@@ -15,7 +15,7 @@ public static class SheepEventScreen
         ui.totalCoins = Hud.CoinsBar(root, out var coinsBar, 1f, new Vector2(-160, -112));
         var pop = Ui.Label(Ui.Box("CoinPop", coinsBar, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(120, 34)), "+10", 26,
             Palette.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
-        pop.gameObject.AddComponent<HideAfter>().seconds = 0.6f;
+        pop.gameObject.AddComponent<AutoDisableObject>().DisableTime = 0.6f;
         pop.gameObject.SetActive(false);
         ui.coinAnimation = pop.gameObject;
 
