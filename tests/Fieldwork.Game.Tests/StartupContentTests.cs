@@ -36,6 +36,7 @@ public class StartupContentTests
     [Fact]
     public void A_headless_script_reaches_the_menu_from_a_fresh_data_dir()
     {
+        GameStatics.Restore();
         var dir = Path.Combine(Path.GetTempPath(), "fieldwork-start-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -50,6 +51,7 @@ public class StartupContentTests
         }
         finally
         {
+            GameStatics.Restore();
             try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
         }
     }
