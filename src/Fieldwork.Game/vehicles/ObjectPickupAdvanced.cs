@@ -28,8 +28,12 @@ public class ObjectPickupAdvanced : Behaviour
     private bool _taken;
     // the move-to-hand routine of each object on its way to the hands, so a throw can stop it
     private readonly Dictionary<GameObject, Coroutine> _moving = new();
-    // objects these hands threw that have not left them yet: they are not caught again on the way out
-    private readonly HashSet<GameObject> _thrown = new();
+    // objects these hands just threw, with the time of the throw: the contact a thrown object makes as it leaves
+    // the hands is not a catch (it would be pulled straight back in)
+    private readonly Dictionary<GameObject, double> _thrown = new();
+
+    /// <summary>Seconds after a throw in which the hands do not catch that object again.</summary>
+    public const float ThrowGrace = 0.5f;
 
     protected override void Start() => TakeAnimator();
 
@@ -46,7 +50,12 @@ public class ObjectPickupAdvanced : Behaviour
         var go = other.gameObject;
         if (go.CompareTag(PickupTag))
         {
-            if (_thrown.Contains(go) || collectedObjects.Contains(go)) return;
+            if (collectedObjects.Contains(go)) return;
+            if (_thrown.Remove(go, out var thrownAt) && Time.timeAsDouble - thrownAt < ThrowGrace)
+            {
+                _thrown[go] = thrownAt;
+                return;
+            }
             _moving[go] = StartCoroutine(MoveAndRotateObjectToHand(go));
             Ontriggered.Invoke();
         }
@@ -124,11 +133,14 @@ public class ObjectPickupAdvanced : Behaviour
         // without its collider the thrown object would fall through the ground
         var col = obj.GetComponent<Collider>();
         if (col != null) col.enabled = true;
-        _thrown.Add(obj);
+        _thrown[obj] = Time.timeAsDouble;
         var rb = obj.GetComponent<Rigidbody>();
         if (rb == null) return;
         rb.isKinematic = false;
         rb.useGravity = true;
+        // it leaves with the throw alone, not with whatever speed the hands had while it rode in them
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
         if (objectInHand != null && dropPoint != null)
             rb.AddForce(Vec.Normalize(dropPoint.position - objectInHand.transform.position) * projectileForce, ForceMode.Impulse);
     }
