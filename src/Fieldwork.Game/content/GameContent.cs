@@ -17,6 +17,7 @@ public static class GameContent
         engine.Scenes.Register(DeliveryScene.Name, DeliveryScene.Build);
         engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         engine.Scenes.Register(RaceScene.Name, RaceScene.Build);
+        engine.Scenes.Register(LevelThreeScene.Name, LevelThreeScene.Build);
         engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
     }
 }

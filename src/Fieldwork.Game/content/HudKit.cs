@@ -49,6 +49,18 @@ public static class HudKit
             Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
+    /// <summary>A result or pause panel: a hidden full-screen parent whose first child is the boxed content that
+    /// glides and fades in (with its canvas group).</summary>
+    public static GameObject GlidePanel(string name, Transform root, Vector2 size, out RectTransform content)
+    {
+        var parent = Ui.Stretch(name, root);
+        content = Ui.Box(name + "Content", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.Image(content, Panel, SpriteShape.Rounded, 0.12f).raycastTarget = true;
+        content.gameObject.AddComponent<CanvasGroup>();
+        parent.gameObject.SetActive(false);
+        return parent.gameObject;
+    }
+
     /// <summary>A steer button that counts as held while the pointer is down.</summary>
     public static VehicleButton HoldButton(string name, Transform parent, Vector2 pos, string label)
     {
