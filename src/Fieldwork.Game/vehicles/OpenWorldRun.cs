@@ -62,6 +62,9 @@ public class OpenWorldRun : Behaviour
     protected override void Start()
     {
         Time.timeScale = 1f;
+        // the menu's XP widget would sit over the wallet
+        var xp = SceneHelpers.xpSystem;
+        if (xp != null && (xp is not EngineObject o || o.IsAlive())) xp.SetXpPanelVisible(false);
         if (entry != null) entry.DriverChanged += OnDriverChanged;
         if (hands != null)
         {

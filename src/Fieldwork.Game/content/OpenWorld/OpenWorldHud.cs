@@ -66,7 +66,7 @@ public static class OpenWorldHud
         getOut.gameObject.SetActive(false);
 
         // in a car: the rear-view mirror at the top
-        var mirror = Ui.Box("MirrorView", root, new Vector2(0.5f, 1), new Vector2(0, -142), new Vector2(336, 176));
+        var mirror = Ui.Box("MirrorView", root, new Vector2(0.5f, 1), new Vector2(0, -158), new Vector2(304, 156));
         Ui.Image(mirror, Dark, SpriteShape.Rounded, 0.12f);
         var picture = Ui.Rect("MirrorPicture", mirror, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16, -16));
         picture.gameObject.AddComponent<RawImage>().texture = parts.mirror;

@@ -211,8 +211,9 @@ public static class OpenWorldScene
         mirrorCam.targetTexture = mirrorPicture;
         mirrorCam.enabled = false;
         var mirror = mirrorGo.AddComponent<MirrorCamera>();
-        mirror.offsetPosition = new Vector3(0f, 2.6f, -0.6f);
-        mirror.offsetRotation = new Vector3(10f, 180f, 0f);
+        // above the back of the cab, looking back down the road
+        mirror.offsetPosition = new Vector3(0f, 2.9f, -1.8f);
+        mirror.offsetRotation = new Vector3(12f, 180f, 0f);
         run.mirror = mirror;
         run.mirrorCamera = mirrorCam;
     }
