@@ -28,8 +28,8 @@ public class ObjectPickupAdvanced : Behaviour
     private bool _taken;
     // the move-to-hand routine of each object on its way to the hands, so a throw can stop it
     private readonly Dictionary<GameObject, Coroutine> _moving = new();
-    // objects these hands just threw, with the time of the throw: the contact a thrown object makes as it leaves
-    // the hands is not a catch (it would be pulled straight back in)
+    // objects these hands just threw, with the time of the throw (NaN once it touched the hands on its way out):
+    // the contact a thrown object makes as it leaves the hands is not a catch (it would be pulled straight back in)
     private readonly Dictionary<GameObject, double> _thrown = new();
 
     /// <summary>Seconds after a throw in which the hands do not catch that object again.</summary>
@@ -51,10 +51,15 @@ public class ObjectPickupAdvanced : Behaviour
         if (go.CompareTag(PickupTag))
         {
             if (collectedObjects.Contains(go)) return;
-            if (_thrown.Remove(go, out var thrownAt) && Time.timeAsDouble - thrownAt < ThrowGrace)
+            if (_thrown.TryGetValue(go, out var thrownAt))
             {
-                _thrown[go] = thrownAt;
-                return;
+                // touched on its way out: ignored until it has left the hands (its exit clears it)
+                if (Time.timeAsDouble - thrownAt < ThrowGrace || double.IsNaN(thrownAt))
+                {
+                    _thrown[go] = double.NaN;
+                    return;
+                }
+                _thrown.Remove(go);
             }
             _moving[go] = StartCoroutine(MoveAndRotateObjectToHand(go));
             Ontriggered.Invoke();

@@ -159,7 +159,7 @@ public sealed class OpenWorldSceneTests : IDisposable
         Put(OpenWorldScene.DropZoneAt);
         _host.AdvanceGame(3f);
         Assert.Empty(hands.collectedObjects);
-        Assert.Equal(2, Run.delivered);
+        Assert.True(2 == Run.delivered, $"delivered {Run.delivered}, dropping {hands.isDropping}, crates at {string.Join(" ", Run.crates.Select(c => c.transform.position + c.tag))}");
         Assert.Equal(8, pool.moneyPool.Count);
         Assert.All(Run.crates, c => Assert.Equal("Untagged", c.tag));
         Assert.True(_host.Get("CashPoint").activeSelf);

@@ -43,10 +43,12 @@ public static class OpenWorldCharacter
         sphere.center = new Vector3(0, 0.9f, 0.35f);
         var hold = new GameObject("HandHold");
         hold.transform.SetParent(t, false);
-        hold.transform.localPosition = new Vector3(0, 1.05f, 0.6f);
+        // carried high in front, where the camera behind the farmer still sees the load
+        hold.transform.localPosition = new Vector3(0, 1.5f, 0.55f);
         var dropPoint = new GameObject("ThrowPoint");
         dropPoint.transform.SetParent(t, false);
-        dropPoint.transform.localPosition = new Vector3(0, 0.7f, 3f);
+        // thrown flat and forwards, so the load lands clear of the hands' reach
+        dropPoint.transform.localPosition = new Vector3(0, 1.7f, 3f);
         var hands = go.AddComponent<ObjectPickupAdvanced>();
         hands.objectInHand = hold;
         hands.dropPoint = dropPoint.transform;
