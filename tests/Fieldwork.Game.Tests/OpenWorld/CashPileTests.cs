@@ -2,30 +2,14 @@ namespace Fieldwork.Game.Tests.OpenWorld;
 
 public sealed class CashPileTests : PartsBed
 {
-    private static Prefab Pile(float durationRot = 1f) => new("CashPile", () =>
-    {
-        var root = new GameObject("CashPile");
-        root.SetActive(false);
-        var batch = root.AddComponent<CashBatch>();
-        batch.val = 0.3f;
-        batch.jumpPower = 0.8f;
-        batch.duration = 0.5f;
-        batch.durationRot = durationRot;
-        for (int i = 0; i < 4; i++)
-        {
-            var note = new GameObject("Note" + i);
-            note.transform.SetParent(root.transform, false);
-            note.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.05f, 0.2f);
-            batch.money[i] = note.transform;
-        }
-        return root;
-    });
-
-    private MoneyPool Pool(float durationRot = 1f)
+    /// <summary>The farm shop's pool of piles (four notes of 25 coins each).</summary>
+    private MoneyPool Pool(float? durationRot = null)
     {
         var pool = Go("MoneyPool").AddComponent<MoneyPool>();
-        pool.moneyPrefab = Pile(durationRot);
+        pool.moneyPrefab = OpenWorldScene.CashPileTemplate(25);
         Host.Step();
+        if (durationRot.HasValue)
+            foreach (var pile in pool.moneyPool) pile.GetComponent<CashBatch>()!.durationRot = durationRot.Value;
         return pool;
     }
 
@@ -58,15 +42,15 @@ public sealed class CashPileTests : PartsBed
         var batch = pile.GetComponent<CashBatch>()!;
         Host.Step();
         Assert.All(batch.money, n => Assert.False(n!.GetComponent<BoxCollider>()!.enabled));
-        Host.AdvanceGame(0.6f);
+        Host.AdvanceGame(0.7f);
         for (int i = 0; i < 4; i++)
         {
             Near(batch.Offset(i), batch.money[i]!.localPosition, 1e-3f);
             Assert.True(batch.money[i]!.GetComponent<BoxCollider>()!.enabled);
             Assert.True(DOTween.IsTweening(batch.money[i]!), "the notes keep spinning while the pile is out");
         }
-        Assert.Equal(new Vector3(-0.3f, -0.462f, 0.3f), batch.Offset(0));
-        Assert.Equal(new Vector3(0.3f, -0.462f, -0.3f), batch.Offset(3));
+        Assert.Equal(new Vector3(-batch.val, -0.462f, batch.val), batch.Offset(0));
+        Assert.Equal(new Vector3(batch.val, -0.462f, -batch.val), batch.Offset(3));
     }
 
     [Fact]
@@ -76,7 +60,7 @@ public sealed class CashPileTests : PartsBed
         int before = pool.moneyPool.Count;
         var pile = pool.GetMoney()!;
         var batch = pile.GetComponent<CashBatch>()!;
-        Host.AdvanceGame(0.6f);
+        Host.AdvanceGame(0.7f);
         for (int i = 0; i < 3; i++) batch.money[i]!.gameObject.SetActive(false);
         Host.Step(2);
         Assert.True(pile.activeSelf);
