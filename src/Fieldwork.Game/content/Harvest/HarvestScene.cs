@@ -82,7 +82,7 @@ public static class HarvestScene
         return manager;
     }
 
-    private static FloatingJoystick BuildJoystick(Transform canvas)
+    internal static FloatingJoystick BuildJoystick(Transform canvas)
     {
         var area = Ui.Rect("JoystickArea", canvas, new Vector2(0f, 0f), new Vector2(0.5f, 0.7f));
         Ui.Image(area, Palette.Clear).raycastTarget = true;
@@ -104,7 +104,7 @@ public static class HarvestScene
         return stick;
     }
 
-    private static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
+    internal static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
     {
         var root = new GameObject("HarvestVehicle");
         root.transform.position = new Vector3(0f, 1.6f, -FieldSize / 2f + 5f);

@@ -186,20 +186,22 @@ public static class Hud
     /// <summary>
     /// The pause panel: "Paused" over Resume, Restart and Home ("ResumeButton", "PauseRestartButton",
     /// "PauseHomeButton"), the first at <paramref name="firstButtonY"/> from the board's centre and the others
-    /// below it. <paramref name="resume"/> receives the panel, for the controllers that close it themselves.
+    /// below it; a mode that cannot be restarted passes no <paramref name="restart"/> and has no Restart.
+    /// <paramref name="resume"/> receives the panel, for the controllers that close it themselves.
     /// </summary>
-    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action restart, Action home,
+    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action? restart, Action home,
         Vector2? size = null, float firstButtonY = 40f, bool dim = true) =>
         PausePanel(root, resume, restart, home, out _, size, firstButtonY, dim);
 
-    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action restart, Action home, out RectTransform content,
+    public static GameObject PausePanel(Transform root, Action<GameObject> resume, Action? restart, Action home, out RectTransform content,
         Vector2? size = null, float firstButtonY = 40f, bool dim = true)
     {
         var pause = GlidePanel("PausePanel", root, size ?? new Vector2(480, 380), out content, dim);
         Title(content, "Paused", Palette.Cream);
-        ColumnButton(content, "ResumeButton", "Resume", Palette.Green, firstButtonY, () => resume(pause));
-        ColumnButton(content, "PauseRestartButton", "Restart", Palette.Orange, firstButtonY - 74f, restart);
-        ColumnButton(content, "PauseHomeButton", "Home", Palette.Blue, firstButtonY - 148f, home);
+        float y = firstButtonY;
+        ColumnButton(content, "ResumeButton", "Resume", Palette.Green, y, () => resume(pause));
+        if (restart != null) ColumnButton(content, "PauseRestartButton", "Restart", Palette.Orange, y -= 74f, restart);
+        ColumnButton(content, "PauseHomeButton", "Home", Palette.Blue, y - 74f, home);
         return pause;
     }
 
