@@ -85,5 +85,5 @@ public static class OpenWorldHud
     }
 
     private static void BuildPausePanel(OpenWorldRun run, Transform root) =>
-        run.pausePanel = Hud.PausePanel(root, _ => run.Resume(), restart: null, run.Home, new Vector2(480, 320), firstButtonY: 10f);
+        run.pausePanel = Hud.PausePanel(root, _ => run.Resume(), restart: null, run.Home, new Vector2(480, 320), firstButtonY: 10f, dim: false);
 }
