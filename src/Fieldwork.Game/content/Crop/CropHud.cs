@@ -32,14 +32,11 @@ public static class CropHud
 
     private static void BuildVehicleControls(ChallengeManager cm)
     {
-        var canvasGo = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
-        var veh = canvasGo.transform;
-        var mb = canvasGo.AddComponent<MobileButtons>();
-        cm.vehmobileBtn = mb;
-        cm.vehCanvas = canvasGo.GetComponent<Canvas>();
-        cm.vehCanvas!.enabled = false;
-
-        cm.swipeSteeringController = DrivingControls.Standard(veh, mb, cm.ApplyRace, cm.ApplyBrake, hint: DrivingControls.KeysHint);
+        var controls = DrivingControls.OnOwnCanvas(cm.ApplyRace, cm.ApplyBrake, hint: DrivingControls.KeysHint);
+        cm.vehmobileBtn = controls.buttons;
+        cm.vehCanvas = controls.canvas;
+        cm.vehCanvas.enabled = false;
+        cm.swipeSteeringController = controls.swipe;
     }
 
     /// <summary>The upgrade shop: three cards bought left to right, with the pointer moving to the next one.</summary>

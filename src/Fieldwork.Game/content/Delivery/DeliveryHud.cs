@@ -20,12 +20,10 @@ public static class DeliveryHud
 
     private static void BuildVehicleControls(DeliveryManager dm)
     {
-        var canvasGo = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
-        var mb = canvasGo.AddComponent<MobileButtons>();
-        dm.vehmobileBtn = mb;
-        dm.vehCanvas = canvasGo.GetComponent<Canvas>();
-        dm.swipeSteeringController = DrivingControls.Standard(canvasGo.transform, mb, dm.ApplyRace, dm.ApplyBrake,
-            hint: DrivingControls.KeysHint);
+        var controls = DrivingControls.OnOwnCanvas(dm.ApplyRace, dm.ApplyBrake, hint: DrivingControls.KeysHint);
+        dm.vehmobileBtn = controls.buttons;
+        dm.vehCanvas = controls.canvas;
+        dm.swipeSteeringController = controls.swipe;
     }
 
     private static void BuildPanels(DeliveryManager dm, Transform root)

@@ -23,6 +23,21 @@ public static class DrivingControls
         return swipe;
     }
 
+    /// <summary>The driving controls on a canvas of their own, drawn under the HUD.</summary>
+    public sealed record OwnCanvas(Canvas canvas, MobileButtons buttons, SwipeSteeringController swipe);
+
+    /// <summary>
+    /// <see cref="Standard"/> on a canvas of its own ("VehicleCanvas", under the HUD), so that a scene switches the
+    /// controls on and off as one with the returned canvas.
+    /// </summary>
+    public static OwnCanvas OnOwnCanvas(Action gas, Action brake, bool angleBar = false, string? hint = null)
+    {
+        var canvasGo = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
+        var mb = canvasGo.AddComponent<MobileButtons>();
+        var swipe = Standard(canvasGo.transform, mb, gas, brake, angleBar, hint);
+        return new OwnCanvas(canvasGo.GetComponent<Canvas>()!, mb, swipe);
+    }
+
     /// <summary>A steer button that counts as held while the pointer is down.</summary>
     public static VehicleButton HoldButton(string name, Transform parent, Vector2 position, string label)
     {

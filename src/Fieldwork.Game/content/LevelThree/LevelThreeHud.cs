@@ -33,12 +33,10 @@ public static class LevelThreeHud
 
     private static void BuildVehicleControls(LevelthreeManager lm, LevelThreeRun run)
     {
-        var canvasGo = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
-        var mb = canvasGo.AddComponent<MobileButtons>();
-        lm.vehmobileBtn = mb;
-        run.vehCanvas = canvasGo.GetComponent<Canvas>();
-        lm.swipeSteeringController = DrivingControls.Standard(canvasGo.transform, mb, lm.ApplyRace, lm.ApplyBrake,
-            hint: DrivingControls.KeysHint);
+        var controls = DrivingControls.OnOwnCanvas(lm.ApplyRace, lm.ApplyBrake, hint: DrivingControls.KeysHint);
+        lm.vehmobileBtn = controls.buttons;
+        run.vehCanvas = controls.canvas;
+        lm.swipeSteeringController = controls.swipe;
     }
 
     private static void BuildPanels(LevelthreeManager lm, LevelThreeRun run, Transform root)

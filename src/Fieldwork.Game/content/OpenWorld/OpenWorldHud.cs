@@ -65,10 +65,10 @@ public static class OpenWorldHud
         BuildPausePanel(run, root);
 
         // in a car: the driving controls on their own canvas, so they can be switched off as one
-        var vehCanvas = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
-        var mb = vehCanvas.AddComponent<MobileButtons>();
-        DrivingControls.Standard(vehCanvas.transform, mb, () => Latch(mb, true), () => Latch(mb, false));
-        run.carControls = vehCanvas.GetComponent<Canvas>();
+        MobileButtons? mb = null;
+        var controls = DrivingControls.OnOwnCanvas(() => Latch(mb!, true), () => Latch(mb!, false));
+        mb = controls.buttons;
+        run.carControls = controls.canvas;
 
         // on the harvest vehicle: its floating stick, keys or drag
         var stickCanvas = Hud.Canvas("HarvesterCanvas", sortingOrder: 4);
