@@ -3,33 +3,14 @@ using Fieldwork.Engine.Testing;
 namespace Fieldwork.Game.Tests.Animals;
 
 /// <summary>
-/// An empty engine for the farm-hand, animal and hit-counter components, with their scene singletons cleared
-/// before and after, and helpers to walk a tagged body into and out of a trigger volume.
+/// An empty engine for the farm-hand, animal and hit-counter components, and helpers to walk a tagged body into
+/// and out of a trigger volume.
 /// </summary>
 internal sealed class AnimalsBed : IDisposable
 {
-    public EngineTestHost Host { get; } = new();
+    public GameTestHost Host { get; } = new();
 
-    public AnimalsBed() => ResetStatics();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        GameManager.instance = null;
-        AchievementManager.Instance = null;
-        XPSystem.instance = null;
-        SceneHelpers.xpSystem = null;
-        MaxAdsManager.instance = null;
-        EmployeeManager.Instance = null;
-        EmployeeUIManager.Instance = null;
-        DogManager.instance = null;
-        LevelthreeManager.instance = null;
-    }
+    public void Dispose() => Host.Dispose();
 
     public static int Coins
     {

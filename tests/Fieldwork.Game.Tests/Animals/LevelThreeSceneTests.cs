@@ -7,13 +7,12 @@ namespace Fieldwork.Game.Tests.Animals;
 /// scene switches, and the headless script that wins it.</summary>
 public sealed class LevelThreeSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host;
+    private readonly GameTestHost _host;
     private readonly XPSystem _xp;
 
     public LevelThreeSceneTests()
     {
-        ResetStatics();
-        _host = new EngineTestHost(e =>
+        _host = new GameTestHost(e =>
         {
             e.Scenes.Register("MainMenu", () => new GameObject("MenuStandIn"));
             e.Scenes.Register(LevelThreeScene.Name, LevelThreeScene.Build);
@@ -33,19 +32,7 @@ public sealed class LevelThreeSceneTests : IDisposable
         _host.Step(1);      // the XP system has started long before a gameplay scene
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        XPSystem.instance = null;
-        SceneHelpers.xpSystem = null;
-        LevelthreeManager.instance = null;
-    }
+    public void Dispose() => _host.Dispose();
 
     private void Load()
     {

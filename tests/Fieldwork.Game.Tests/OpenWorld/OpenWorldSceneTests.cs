@@ -6,21 +6,16 @@ namespace Fieldwork.Game.Tests.OpenWorld;
 /// <summary>The open world scene itself, started directly on a fresh engine.</summary>
 public sealed class OpenWorldSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host;
+    private readonly GameTestHost _host;
 
     public OpenWorldSceneTests()
     {
-        Menu.MenuFixture.ResetStatics();
-        _host = new EngineTestHost(GameContent.RegisterScenes, OpenWorldScene.Name);
+        _host = new GameTestHost(GameContent.RegisterScenes, OpenWorldScene.Name);
         Fieldwork.Engine.Services.SimulatedServices.Current.AdsFill = false;
         _host.Step(2);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Menu.MenuFixture.ResetStatics();
-    }
+    public void Dispose() => _host.Dispose();
 
     private OpenWorldRun Run => EngineObject.FindObjectOfType<OpenWorldRun>()!;
     private Transform Farmer => _host.Get("Farmer").transform;
@@ -179,7 +174,7 @@ public sealed class OpenWorldScriptTests
     [Fact]
     public void The_headless_tour_from_the_menu_drives_carries_collects_and_goes_home()
     {
-        Menu.MenuFixture.ResetStatics();
+        GameStatics.Restore();
         var dir = Path.Combine(Path.GetTempPath(), "fieldwork-ow-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -190,7 +185,7 @@ public sealed class OpenWorldScriptTests
         }
         finally
         {
-            Menu.MenuFixture.ResetStatics();
+            GameStatics.Restore();
             try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
         }
     }

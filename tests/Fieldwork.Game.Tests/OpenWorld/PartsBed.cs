@@ -2,25 +2,12 @@ using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Game.Tests.OpenWorld;
 
-/// <summary>A bare engine for the open world's parts, with the statics they register cleared around each test.</summary>
+/// <summary>A bare engine for the open world's parts.</summary>
 public abstract class PartsBed : IDisposable
 {
-    protected readonly EngineTestHost Host = new();
+    protected readonly GameTestHost Host = new();
 
-    protected PartsBed() => Reset();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        BoatTransitionShow._boatTransitionShow = null;
-        CameraFollow._instance = null;
-        GameManager.instance = null;
-    }
+    public void Dispose() => Host.Dispose();
 
     protected static GameObject Go(string name, Vector3 at = default, float yaw = 0f)
     {

@@ -38,7 +38,7 @@ public static class LevelThreeScene
         env.SetActive(false);
         lm.Env = env;
 
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Props.TractorGreen);
+        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
         tractor.rigid!.isKinematic = false;
         tractor.enabled = true;
         tractor.canControl = true;
@@ -98,7 +98,7 @@ public static class LevelThreeScene
             var w = new GameObject("Wheel").transform;
             w.SetParent(t, false);
             w.localPosition = new Vector3(x, 0.45f, z);
-            Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(0.9f, 0.22f, 0.9f), Props.Tyre, Quaternion.Euler(0, 0, 90));
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(0.9f, 0.22f, 0.9f), Palette.Tyre, Quaternion.Euler(0, 0, 90));
             wheels.Add(w);
         }
 

@@ -21,8 +21,8 @@ public static class OpenWorldCharacter
         var hipR = Joint(t, "HipR", new Vector3(0.14f, 0.75f, 0));
         var handL = Props.Shape(PrimitiveType.Sphere, "LeftHand", t, new Vector3(-0.38f, 0.78f, 0.05f), new Vector3(0.14f, 0.14f, 0.14f), Skin);
         var handR = Props.Shape(PrimitiveType.Sphere, "RightHand", t, new Vector3(0.38f, 0.78f, 0.05f), new Vector3(0.14f, 0.14f, 0.14f), Skin);
-        var footL = Props.Box("LeftFoot", t, new Vector3(-0.14f, 0.05f, 0.06f), new Vector3(0.16f, 0.1f, 0.28f), Props.Tyre);
-        var footR = Props.Box("RightFoot", t, new Vector3(0.14f, 0.05f, 0.06f), new Vector3(0.16f, 0.1f, 0.28f), Props.Tyre);
+        var footL = Props.Box("LeftFoot", t, new Vector3(-0.14f, 0.05f, 0.06f), new Vector3(0.16f, 0.1f, 0.28f), Palette.Tyre);
+        var footR = Props.Box("RightFoot", t, new Vector3(0.14f, 0.05f, 0.06f), new Vector3(0.16f, 0.1f, 0.28f), Palette.Tyre);
         Limb(t, "ArmL", shoulderL, handL.transform, Shirt, 0.13f);
         Limb(t, "ArmR", shoulderR, handR.transform, Shirt, 0.13f);
         Limb(t, "LegL", hipL, footL.transform, Trousers, 0.17f);

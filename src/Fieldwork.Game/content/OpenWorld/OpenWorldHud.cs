@@ -1,5 +1,3 @@
-using static HudKit;
-
 /// <summary>The open world's interface: wallet and pause, the task line, the key hints, the walking stick and the
 /// get-in button on foot, the driving controls with the rear-view mirror in a car, the harvest vehicle's stick,
 /// the view-point caption and the pause panel with Home.</summary>
@@ -19,55 +17,46 @@ public static class OpenWorldHud
     public static Parts Build(OpenWorldRun run)
     {
         var parts = new Parts();
-        var canvas = Ui.Canvas("OpenWorldCanvas", sortingOrder: 10);
+        var canvas = Hud.Canvas("OpenWorldCanvas");
         var root = canvas.transform;
 
-        run.coinText = CoinsBar(root, out _);
-        var pause = CampaignHudBuilder.MakeButton("PauseButton", root, new Vector2(1, 1), new Vector2(-50, -44), new Vector2(64, 58),
-            Panel, "II", 28);
+        run.coinText = Hud.CoinsBar(root, out _);
+        var pause = Hud.PauseButton(root);
         pause.onClick.AddPersistent(run.Pause);
 
-        var task = Ui.Box("TaskPanel", root, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(660, 54));
-        Ui.Image(task, Panel, SpriteShape.Rounded, 0.4f);
-        Ui.Image(Ui.Box("TaskIcon", task, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(34, 34)), Gold, SpriteShape.Glyph)
-            .sprite = new Sprite("objective", SpriteShape.Glyph, glyph: "★");
+        var task = Hud.TopBox("TaskPanel", root, 0.5f, new Vector2(0, -44), new Vector2(660, 54));
+        Ui.Image(task, Palette.Panel, SpriteShape.Rounded, 0.4f);
+        Ui.Glyph(Ui.Box("TaskIcon", task, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(34, 34)), "★", Palette.Gold);
         run.objectiveText = Ui.Label(Ui.Rect("ObjectiveText", task, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-70, 0)),
-            "", 22, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            "", 22, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var keys = Ui.Box("KeyHints", root, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(760, 34));
-        Ui.Image(keys, new Color(0, 0, 0, 0.35f), SpriteShape.Rounded, 0.5f);
-        run.keysText = Ui.Label(Ui.Stretch("KeysText", keys), OpenWorldRun.WalkKeys, 18, Cream);
+        Ui.Image(keys, Palette.Dim, SpriteShape.Rounded, 0.5f);
+        run.keysText = Ui.Label(Ui.Stretch("KeysText", keys), OpenWorldRun.WalkKeys, 18, Palette.Cream);
 
         run.viewToast = Ui.ShadowedLabel("ViewCaption", root, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(800, 70),
-            "", 48, Cream);
+            "", 48, Palette.Cream);
 
         // on foot: the walking stick and the get-in button
         var walk = Ui.Stretch("WalkControls", root);
-        var stickBase = Ui.Box("WalkStick", walk, new Vector2(0, 0), new Vector2(150, 170), new Vector2(190, 190));
-        Ui.Image(stickBase, Faint, SpriteShape.Circle).raycastTarget = true;
-        var knob = Ui.Box("Knob", stickBase, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        Ui.Image(knob, new Color(1, 1, 1, 0.7f), SpriteShape.Circle);
-        parts.walkStick = stickBase.gameObject.AddComponent<TouchStick>();
-        var drag = stickBase.gameObject.AddComponent<StickDragInput>();
-        drag.walkStick = parts.walkStick;
-        drag.knob = knob;
+        parts.walkStick = Hud.WalkStick(walk);
         run.walkControls = walk.gameObject;
 
-        var getIn = CampaignHudBuilder.MakeButton("GetInButton", root, new Vector2(1, 0), new Vector2(-170, 150), new Vector2(300, 80),
-            Green, "Get in (E)", 24);
+        var getIn = Ui.Button("GetInButton", root, new Vector2(1, 0), new Vector2(-170, 150), new Vector2(300, 80),
+            Palette.Green, "Get in (E)", 24);
         parts.getIn = getIn.gameObject;
         parts.getInLabel = getIn.GetComponentInChildren<Text>()!;
         getIn.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getIn);
         getIn.gameObject.SetActive(false);
-        var getOut = CampaignHudBuilder.MakeButton("GetOutButton", root, new Vector2(1, 1), new Vector2(-150, -130), new Vector2(200, 64),
-            Orange, "Get out (E)", 24);
+        var getOut = Ui.Button("GetOutButton", root, new Vector2(1, 1), new Vector2(-150, -130 - Hud.BannerStrip), new Vector2(200, 64),
+            Palette.Orange, "Get out (E)", 24);
         parts.getOut = getOut.gameObject;
         getOut.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getOut);
         getOut.gameObject.SetActive(false);
 
         // in a car: the rear-view mirror at the top
-        var mirror = Ui.Box("MirrorView", root, new Vector2(0.5f, 1), new Vector2(0, -158), new Vector2(304, 156));
-        Ui.Image(mirror, Dark, SpriteShape.Rounded, 0.12f);
+        var mirror = Hud.TopBox("MirrorView", root, 0.5f, new Vector2(0, -158), new Vector2(304, 156));
+        Ui.Image(mirror, Palette.Dark, SpriteShape.Rounded, 0.12f);
         var picture = Ui.Rect("MirrorPicture", mirror, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16, -16));
         picture.gameObject.AddComponent<RawImage>().texture = parts.mirror;
         mirror.gameObject.SetActive(false);
@@ -76,13 +65,13 @@ public static class OpenWorldHud
         BuildPausePanel(run, root);
 
         // in a car: the driving controls on their own canvas, so they can be switched off as one
-        var vehCanvas = Ui.Canvas("VehicleCanvas", sortingOrder: 5);
-        var mb = vehCanvas.AddComponent<MobileButtons>();
-        DrivingControls(vehCanvas.transform, mb, () => Latch(mb, true), () => Latch(mb, false));
-        run.carControls = vehCanvas.GetComponent<Canvas>();
+        MobileButtons? mb = null;
+        var controls = DrivingControls.OnOwnCanvas(() => Latch(mb!, true), () => Latch(mb!, false));
+        mb = controls.buttons;
+        run.carControls = controls.canvas;
 
         // on the harvest vehicle: its floating stick, keys or drag
-        var stickCanvas = Ui.Canvas("HarvesterCanvas", sortingOrder: 4);
+        var stickCanvas = Hud.Canvas("HarvesterCanvas", sortingOrder: 4);
         parts.stick = HarvestScene.BuildJoystick(stickCanvas.transform);
         run.stickControls = stickCanvas;
         return parts;
@@ -95,16 +84,6 @@ public static class OpenWorldHud
         if (mb.brakeButton != null) mb.brakeButton.pressed = !gas;
     }
 
-    private static void BuildPausePanel(OpenWorldRun run, Transform root)
-    {
-        var pause = GlidePanel("PausePanel", root, new Vector2(480, 320), out var box);
-        Title(box, "Paused", Cream);
-        var resume = CampaignHudBuilder.MakeButton("ResumeButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(260, 60),
-            Green, "Resume", 28);
-        resume.onClick.AddPersistent(run.Resume);
-        var home = CampaignHudBuilder.MakeButton("PauseHomeButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(260, 60),
-            Blue, "Home", 28);
-        home.onClick.AddPersistent(run.Home);
-        run.pausePanel = pause;
-    }
+    private static void BuildPausePanel(OpenWorldRun run, Transform root) =>
+        run.pausePanel = Hud.PausePanel(root, _ => run.Resume(), restart: null, run.Home, new Vector2(480, 320), firstButtonY: 10f, dim: false);
 }

@@ -68,7 +68,7 @@ public static class OpenWorldScene
     /// <summary>Grass beyond the farm's own ground out to the fog, and a ring of hills.</summary>
     private static void Horizon(Transform env)
     {
-        Props.Box("FarGround", env, new Vector3(0, -0.56f, 0), new Vector3(2400, 1, 2400), Props.GrassDark);
+        Props.Box("FarGround", env, new Vector3(0, -0.56f, 0), new Vector3(2400, 1, 2400), Palette.GrassDark);
         for (int i = 0; i < 12; i++)
         {
             float a = i / 12f * MathF.Tau;
@@ -83,10 +83,10 @@ public static class OpenWorldScene
         // the crates by the barn, each with the guide point where it lies
         for (int i = 0; i < CratesAt.Length; i++)
         {
-            var crate = Props.Box("Crate" + i, null, CratesAt[i], new Vector3(0.6f, 0.6f, 0.6f), Props.Wood, solid: true,
+            var crate = Props.Box("Crate" + i, null, CratesAt[i], new Vector3(0.6f, 0.6f, 0.6f), Palette.Wood, solid: true,
                 rotation: Quaternion.Euler(0, 15 * i, 0));
             crate.tag = ObjectPickupAdvanced.PickupTag;
-            Props.Box("Band", crate.transform, Vector3.Zero, new Vector3(1.02f, 0.25f, 1.02f), Props.TractorYellow);
+            Props.Box("Band", crate.transform, Vector3.Zero, new Vector3(1.02f, 0.25f, 1.02f), Palette.TractorYellow);
             var rb = crate.AddComponent<Rigidbody>();
             rb.mass = 2f;
             rb.isKinematic = true;
@@ -104,15 +104,15 @@ public static class OpenWorldScene
         var shop = new GameObject("FarmShop");
         shop.transform.position = ShopAt;
         var s = shop.transform;
-        Props.Box("Counter", s, new Vector3(1.6f, 0.6f, 0), new Vector3(1.2f, 1.2f, 4f), Props.Wood, solid: true);
+        Props.Box("Counter", s, new Vector3(1.6f, 0.6f, 0), new Vector3(1.2f, 1.2f, 4f), Palette.Wood, solid: true);
         Props.Box("Awning", s, new Vector3(1.8f, 2.9f, 0), new Vector3(2.4f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2.1f, 2.1f })
-            Props.Box("Pole", s, new Vector3(2.8f, 1.45f, z), new Vector3(0.12f, 2.9f, 0.12f), Props.Cream);
+            Props.Box("Pole", s, new Vector3(2.8f, 1.45f, z), new Vector3(0.12f, 2.9f, 0.12f), Palette.Trim);
         var sign = new GameObject("ShopSign");
         sign.transform.SetParent(s, false);
         sign.transform.localPosition = new Vector3(1.6f, 3.6f, 0);
-        Props.Box("Board", sign.transform, Vector3.Zero, new Vector3(1.6f, 0.8f, 0.1f), Props.Cream);
-        Props.Box("Coin", sign.transform, new Vector3(0, 0, -0.07f), new Vector3(0.5f, 0.5f, 0.05f), HudKit.Gold);
+        Props.Box("Board", sign.transform, Vector3.Zero, new Vector3(1.6f, 0.8f, 0.1f), Palette.Trim);
+        Props.Box("Coin", sign.transform, new Vector3(0, 0, -0.07f), new Vector3(0.5f, 0.5f, 0.05f), Palette.Gold);
         var burst = new GameObject("CashBurst").transform;
         burst.SetParent(s, false);
         burst.localPosition = new Vector3(-0.5f, 0.5f, 0);
@@ -172,7 +172,7 @@ public static class OpenWorldScene
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.farClipPlane = 900f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
         go.AddComponent<AudioListener>();
         var follow = go.AddComponent<CameraFollow>();
         follow.CamDistance = 9f;
@@ -226,7 +226,7 @@ public static class OpenWorldScene
         arrowGo.transform.localPosition = new Vector3(0, 2.6f, 0);
         var look = new GameObject("ArrowLook");
         look.transform.SetParent(arrowGo.transform, false);
-        var gold = HudKit.Gold;
+        var gold = Palette.Gold;
         var shaft = Props.Box("Shaft", look.transform, new Vector3(0, 0, 0.05f), new Vector3(0.14f, 0.08f, 0.6f), gold);
         var head = Props.Box("Head", look.transform, new Vector3(0, 0, 0.45f), new Vector3(0.32f, 0.08f, 0.32f), gold, rotation:
             Quaternion.Euler(0, 45, 0));
@@ -276,10 +276,10 @@ public static class OpenWorldScene
             var post = new GameObject(OpenWorldRun.ViewNames[i].Replace(" ", "") + "Point");
             post.transform.SetParent(env, false);
             post.transform.position = at;
-            Props.Box("Post", post.transform, new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), Props.Wood);
-            var board = Props.Box("Board", post.transform, new Vector3(0, 2.2f, 0), new Vector3(1.1f, 0.7f, 0.08f), HudKit.Blue);
-            board.GetComponent<MeshRenderer>()!.material.emissionColor = HudKit.Blue * 0.3f;
-            Props.Box("Lens", post.transform, new Vector3(0, 2.2f, -0.06f), new Vector3(0.3f, 0.3f, 0.04f), Props.Cream);
+            Props.Box("Post", post.transform, new Vector3(0, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), Palette.Wood);
+            var board = Props.Box("Board", post.transform, new Vector3(0, 2.2f, 0), new Vector3(1.1f, 0.7f, 0.08f), Palette.Blue);
+            board.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.Blue * 0.3f;
+            Props.Box("Lens", post.transform, new Vector3(0, 2.2f, -0.06f), new Vector3(0.3f, 0.3f, 0.04f), Palette.Trim);
             Props.Shape(PrimitiveType.Cylinder, "Pad", post.transform, new Vector3(0, 0.03f, 0), new Vector3(2.4f, 0.03f, 2.4f),
                 new Color(0.40f, 0.62f, 0.95f));
             Props.TriggerBox(post, new Vector3(2.4f, 2f, 2.4f), new Vector3(0, 1, 0));

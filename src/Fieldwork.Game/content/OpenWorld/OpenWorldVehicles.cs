@@ -5,7 +5,7 @@ public static class OpenWorldVehicles
     /// <summary>The tractor of the other modes with the trailer behind it; E beside it climbs onto its seat.</summary>
     public static EnterableVehicle Tractor(GameObject farmer, Vector3 at)
     {
-        var car = Props.Tractor("Tractor", null, at, 0f, Props.TractorGreen);
+        var car = Props.Tractor("Tractor", null, at, 0f, Palette.TractorGreen);
         car.tag = "Untagged";
         var trolley = Props.Trolley("Trailer", car.transform, Vector3.Zero, 0f);
         trolley.transform.localPosition = new Vector3(0, -0.9f, -4.1f);
@@ -32,14 +32,14 @@ public static class OpenWorldVehicles
     /// <summary>The lifter: a yellow tractor with a fork mast, a door on its left and a sledge tied behind.</summary>
     public static EnterableVehicle Lifter(Vector3 at)
     {
-        var car = Props.Tractor("Lifter", null, at, 0f, Props.TractorYellow);
+        var car = Props.Tractor("Lifter", null, at, 0f, Palette.TractorYellow);
         car.tag = "Untagged";
         var t = car.transform;
         foreach (float x in new[] { -0.7f, 0.7f })
-            Props.Box("Mast", t, new Vector3(x, 1.0f, 2.15f), new Vector3(0.12f, 3.2f, 0.12f), Props.Roof);
-        Props.Box("Backrest", t, new Vector3(0, -0.2f, 2.25f), new Vector3(1.6f, 0.7f, 0.1f), Props.TractorGreen);
+            Props.Box("Mast", t, new Vector3(x, 1.0f, 2.15f), new Vector3(0.12f, 3.2f, 0.12f), Palette.Roof);
+        Props.Box("Backrest", t, new Vector3(0, -0.2f, 2.25f), new Vector3(1.6f, 0.7f, 0.1f), Palette.TractorGreen);
         foreach (float x in new[] { -0.45f, 0.45f })
-            Props.Box("Tine", t, new Vector3(x, -0.55f, 2.95f), new Vector3(0.14f, 0.08f, 1.4f), Props.Roof);
+            Props.Box("Tine", t, new Vector3(x, -0.55f, 2.95f), new Vector3(0.14f, 0.08f, 1.4f), Palette.Roof);
         var v = Enterable(car, "lifter", EntryKind.Door, new Vector3(0f, 4f, -8f));
         Door(v, t);
 
@@ -48,9 +48,9 @@ public static class OpenWorldVehicles
         sledge.transform.position = at + new Vector3(0, -0.6f, -5.5f);
         var box = sledge.AddComponent<BoxCollider>();
         box.size = new Vector3(1.4f, 0.3f, 1.8f);
-        Props.Box("Boards", sledge.transform, Vector3.Zero, new Vector3(1.4f, 0.2f, 1.8f), Props.Wood);
+        Props.Box("Boards", sledge.transform, Vector3.Zero, new Vector3(1.4f, 0.2f, 1.8f), Palette.Wood);
         Props.Shape(PrimitiveType.Cylinder, "Bale", sledge.transform, new Vector3(0, 0.55f, 0), new Vector3(0.9f, 0.5f, 0.9f),
-            Props.TractorYellow, Quaternion.Euler(0, 0, 90));
+            Palette.TractorYellow, Quaternion.Euler(0, 0, 90));
         var ropeGo = new GameObject("TowRope");
         var line = ropeGo.AddComponent<LineRenderer>();
         line.material = new Material(new Color(0.55f, 0.42f, 0.25f), "Rope");
@@ -101,7 +101,7 @@ public static class OpenWorldVehicles
     /// <summary>Where a seated driver's hands, feet and gaze go: a wheel ahead of the seat, pedals below it.</summary>
     private static void Steering(EnterableVehicle v, Transform t, Vector3 wheel, float pedalY, float pedalZ)
     {
-        Props.Shape(PrimitiveType.Cylinder, "SteeringWheel", t, wheel, new Vector3(0.42f, 0.03f, 0.42f), Props.Tyre,
+        Props.Shape(PrimitiveType.Cylinder, "SteeringWheel", t, wheel, new Vector3(0.42f, 0.03f, 0.42f), Palette.Tyre,
             Quaternion.Euler(-60, 0, 0));
         v.rightHand = Child(t, "WheelGripR", wheel + new Vector3(0.2f, 0, 0));
         v.leftHand = Child(t, "WheelGripL", wheel + new Vector3(-0.2f, 0, 0));
@@ -116,7 +116,7 @@ public static class OpenWorldVehicles
     {
         var hinge = Child(t, "DoorHinge", new Vector3(-cabX - 0.03f, 0, cabZ + 0.7f));
         Props.Box("Door", hinge, new Vector3(0, 1.2f + floorY, -0.7f), new Vector3(0.06f, 1.5f, 1.3f), new Color(0.65f, 0.85f, 0.95f));
-        Props.Box("DoorHandle", hinge, new Vector3(-0.05f, 1.0f + floorY, -1.2f), new Vector3(0.05f, 0.06f, 0.2f), Props.Roof);
+        Props.Box("DoorHandle", hinge, new Vector3(-0.05f, 1.0f + floorY, -1.2f), new Vector3(0.05f, 0.06f, 0.2f), Palette.Roof);
         var parts = v.gameObject.AddComponent<CarComponents>();
         parts.handleTrigger = Child(t, "HandlePoint", new Vector3(-cabX - 0.9f, handleY, cabZ), Quaternion.Euler(0, 90, 0));
         parts.sitPoint = Child(t, "SitPoint", new Vector3(0, seatY, cabZ - 0.15f));
