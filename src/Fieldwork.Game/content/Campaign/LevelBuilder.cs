@@ -46,7 +46,7 @@ public static class LevelBuilder
         vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
+        var tractor = GarageTractor.Chosen("Tractor", t, template.tractorAt, template.tractorYaw);
         handler.vehicles.Add(tractor);
         flow.tractor = tractor;
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);

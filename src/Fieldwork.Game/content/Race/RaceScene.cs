@@ -198,7 +198,7 @@ public static class RaceScene
 
     private static CarController BuildPlayer(RaceManager rm, RaceController rc)
     {
-        var car = Props.Tractor("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle), Palette.TractorGreen);
+        var car = GarageTractor.Chosen("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle));
         var rb = car.rigid!;
         rb.isKinematic = false;
         car.enabled = true;
