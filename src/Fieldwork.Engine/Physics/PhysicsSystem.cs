@@ -450,6 +450,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (st.Body != null && !st.Rb._isKinematic) PushVelocity(st, dt);
 
         w.Step(dt, false);
+        CollectCollisions();
 
         foreach (var st in _bodyList)
             if (st.Body != null) PostStep(st, dt);
@@ -703,7 +704,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         public Vector3 Impulse;
     }
 
-    private void UpdateCollisions()
+    /// <summary>Reads the step's contacts straight after the solver: placing a constrained body afterwards (a frozen
+    /// rotation written back) makes the world drop that body's contact data.</summary>
+    private void CollectCollisions()
     {
         _collisionNext.Clear();
         foreach (var st in _bodyList)
@@ -727,7 +730,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 _collisionNext[key] = pair;
             }
         }
+    }
 
+    private void UpdateCollisions()
+    {
         var events = new List<(int kind, CollisionPair pair)>();
         foreach (var (key, pair) in _collisionNext) events.Add((_collisionPairs.ContainsKey(key) ? 1 : 0, pair));
         foreach (var (key, pair) in _collisionPairs)
