@@ -2,7 +2,7 @@ using Fieldwork.Desktop.Platform;
 using Fieldwork.Engine.Testing;
 using Raylib_cs;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 /// <summary>A test that needs an X display (CI runs one with Xvfb); skipped with the reason when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
 using Fieldwork.Desktop;
 
-namespace Fieldwork.Engine.Tests.Hosting;
+namespace Fieldwork.Desktop.Tests.Hosting;
 
 public class LauncherTests : IDisposable
 {

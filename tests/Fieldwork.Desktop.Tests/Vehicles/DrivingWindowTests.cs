@@ -1,8 +1,9 @@
 using Fieldwork.Desktop.Platform;
-using Fieldwork.Engine.Tests.Window;
+using Fieldwork.Desktop.Tests.Window;
+using Fieldwork.Engine.Tests.PhysicsSuite.Vehicles;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.PhysicsSuite.Vehicles;
+namespace Fieldwork.Desktop.Tests.Vehicles;
 
 /// <summary>A car towing a trailer across a grass terrain, in the desktop window.</summary>
 public sealed class DrivingWindowTests
@@ -133,7 +134,7 @@ public sealed class DrivingWindowTests
             camGo.AddComponent<Camera>().farClipPlane = 400f;
             vc.actualCamera = camGo.GetComponent<Camera>();
             // the keyboard: W held through the engine's input source
-            var keys = ((CompositeInput)Engine.Current.InputSource!).Sources.OfType<VirtualInput>().First();
+            var keys = ((CompositeInput)Fieldwork.Engine.Engine.Current.InputSource!).Sources.OfType<VirtualInput>().First();
             keys.KeyDown(KeyCode.W);
         }, frames: 360, png, options: new WindowOptions { VSync = false, Msaa = false }, timeout: TimeSpan.FromSeconds(240));
         WindowRun.Keep(png, "driving.png");

@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 public sealed class WindowMeshTests
 {
