@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fieldwork.Engine;
 using Raylib_cs;
-using RMesh = Raylib_cs.Mesh;
 using EMesh = Fieldwork.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Fieldwork.Desktop.Rendering;
 

@@ -328,18 +328,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (n < 2) return null;
         var verts = new JVector[n * n];
         for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-            verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
+            for (int x = 0; x < n; x++)
+                verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
         var idx = new int[(n - 1) * (n - 1) * 6];
         int k = 0;
         for (int z = 0; z < n - 1; z++)
-        for (int x = 0; x < n - 1; x++)
-        {
-            int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
-            // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
-            idx[k++] = a; idx[k++] = d; idx[k++] = b;
-            idx[k++] = a; idx[k++] = c; idx[k++] = d;
-        }
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
+                idx[k++] = a; idx[k++] = d; idx[k++] = b;
+                idx[k++] = a; idx[k++] = c; idx[k++] = d;
+            }
         return new TriangleMesh(verts, idx, false);
     }
 

@@ -341,7 +341,7 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
             {
                 _incoming--;
                 Fill(slot);
-                    if (bundle.IsAlive()) EngineObject.Destroy(bundle);
+                if (bundle.IsAlive()) EngineObject.Destroy(bundle);
                 SaveGrassData();
             });
             return;

@@ -1,5 +1,5 @@
-using Fieldwork.Engine.Services;
 using Fieldwork.Desktop.Tests.Window;
+using Fieldwork.Engine.Services;
 using Xunit.Abstractions;
 
 namespace Fieldwork.Desktop.Tests.Services;

@@ -29,23 +29,23 @@ public sealed class DrivingWindowTests
         var data = new TerrainData { heightmapResolution = res, size = new Vector3(160, 6, 160) };
         var h = new float[res, res];
         for (int z = 0; z < res; z++)
-        for (int x = 0; x < res; x++)
-            h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.09f) * MathF.Cos(z * 0.07f) + 0.05f * MathF.Sin(z * 0.23f + x * 0.05f);
+            for (int x = 0; x < res; x++)
+                h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.09f) * MathF.Cos(z * 0.07f) + 0.05f * MathF.Sin(z * 0.23f + x * 0.05f);
         data.SetHeights(0, 0, h);
         data.SetDetailResolution(detail, 32);
         data.detailPrototypes = new[] { new DetailPrototype { minHeight = 0.3f, maxHeight = 0.6f, minWidth = 0.1f, maxWidth = 0.18f } };
         var map = new int[detail, detail];
         blades = 0;
         for (int z = 0; z < detail; z++)
-        for (int x = 0; x < detail; x++)
-        {
-            // mown stripes every 20 m, and a bare track down the middle
-            bool stripe = (x / 32) % 5 == 4;
-            bool track = Math.Abs(x - detail / 2) < 10;
-            int d = stripe || track ? 0 : 1;
-            map[z, x] = d;
-            blades += d;
-        }
+            for (int x = 0; x < detail; x++)
+            {
+                // mown stripes every 20 m, and a bare track down the middle
+                bool stripe = (x / 32) % 5 == 4;
+                bool track = Math.Abs(x - detail / 2) < 10;
+                int d = stripe || track ? 0 : 1;
+                map[z, x] = d;
+                blades += d;
+            }
         data.SetDetailLayer(0, 0, 0, map);
         var go = new GameObject("Terrain");
         go.transform.position = new Vector3(-80, -2, -80);

@@ -69,7 +69,9 @@ public static class WindowRun
                 lock (host.Logs) result.Logs.AddRange(host.Logs);
             }
             catch (Exception e) { result.Error = e; }
-        }) { IsBackground = true, Name = "window test" };
+        });
+        thread.IsBackground = true;
+        thread.Name = "window test";
         thread.Start();
         if (!thread.Join(timeout ?? TimeSpan.FromSeconds(120)))
             throw new TimeoutException("the window run did not finish");

@@ -31,8 +31,8 @@ public class PhysicsTests
         var data = new TerrainData { heightmapResolution = res, size = new Vector3(sizeXZ, height, sizeXZ) };
         var h = new float[res, res];
         for (int z = 0; z < res; z++)
-        for (int x = 0; x < res; x++)
-            h[z, x] = 0.25f + 0.2f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.11f);
+            for (int x = 0; x < res; x++)
+                h[z, x] = 0.25f + 0.2f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.11f);
         data.SetHeights(0, 0, h);
         return data;
     }

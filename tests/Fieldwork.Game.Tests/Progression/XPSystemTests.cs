@@ -2,6 +2,7 @@ using System.Globalization;
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Game.Tests.Progression;
+
 using Engine = Fieldwork.Engine.Engine;
 
 public class XPSystemTests : IDisposable
