@@ -531,6 +531,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) av.Z = 0;
             rb._velocity = v; rb._angularVelocity = av;
         }
+        // damping before the body moves, so it also slows a body whose velocity a script writes every step
+        if (rb.drag > 0) rb._velocity /= 1f + rb.drag * dt;
+        if (rb.angularDrag > 0) rb._angularVelocity /= 1f + rb.angularDrag * dt;
         float maxAv = rb.maxAngularVelocity;
         if (maxAv > 0 && rb._angularVelocity.LengthSquared() > maxAv * maxAv) rb._angularVelocity = Vector3.Normalize(rb._angularVelocity) * maxAv;
         body.Velocity = WorldShape.J(rb._velocity);
@@ -566,8 +569,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         var v = WorldShape.V(body.Velocity);
         var av = WorldShape.V(body.AngularVelocity);
-        if (rb.drag > 0) v /= 1f + rb.drag * dt;
-        if (rb.angularDrag > 0) av /= 1f + rb.angularDrag * dt;
         var pos = WorldShape.V(body.Position);
         var rot = Quaternion.Normalize(WorldShape.Q(body.Orientation));
         var c = rb.constraints;
