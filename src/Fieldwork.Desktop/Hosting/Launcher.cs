@@ -131,7 +131,7 @@ public static class Launcher
                 ? RunHeadless(engine, options, input, script)
                 : WindowRunner.Run(engine, options, input, script);
 
-            engine.SendApplicationQuit();
+            engine.Quit();
             script?.RunEnded();
             if (script is { Failed: true })
             {

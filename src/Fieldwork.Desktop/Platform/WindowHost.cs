@@ -21,7 +21,8 @@ public sealed class WindowOptions
     public bool Hidden { get; set; }
     /// <summary>Frame-rate cap; 0 leaves pacing to vsync. Application.targetFrameRate, when set, wins.</summary>
     public int TargetFps { get; set; }
-    /// <summary>Send OnApplicationQuit to the scene once when the loop ends, for whatever reason it ended.</summary>
+    /// <summary>Quit the engine once when the loop ends, for whatever reason it ended (OnApplicationQuit, the
+    /// objects torn down, the preferences flushed).</summary>
     public bool SendQuitOnExit { get; set; } = true;
 }
 
@@ -137,12 +138,12 @@ public sealed class WindowHost : IDisposable
         return Renderer.FailedScreenshots.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>Sends OnApplicationQuit once (the caller then flushes the preferences).</summary>
+    /// <summary>Quits the engine once (see <see cref="Engine.Engine.Quit"/>).</summary>
     public void SendQuit()
     {
         if (_quitSent || !_options.SendQuitOnExit) return;
         _quitSent = true;
-        _engine.SendApplicationQuit();
+        _engine.Quit();
     }
 
     /// <summary>A frame in which the engine drew nothing still has to reach the screen, or events stop flowing.</summary>
