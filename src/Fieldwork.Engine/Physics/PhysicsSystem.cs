@@ -300,7 +300,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (mesh == null) return;
             var body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var tris = TriangleShape.CreateAllShapes(mesh);
+            // materialised once: the shapes are made as the sequence is read, and the ids kept below must be the
+            // ids of the shapes the body holds
+            var tris = TriangleShape.CreateAllShapes(mesh).ToArray();
             body.AddShapes(tris, MassInertiaUpdateMode.Preserve);
             body.Friction = c.friction;
             foreach (var s in tris) _shapeOwner[s.ShapeId] = c;
