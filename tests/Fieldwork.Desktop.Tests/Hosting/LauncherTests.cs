@@ -104,4 +104,13 @@ public class LauncherTests : IDisposable
         Assert.Equal(0.5f, rows["sound"].GetProperty("value").GetSingle());
         Assert.Equal("farm", rows["name"].GetProperty("value").GetString());
     }
+
+    [Fact]
+    public void A_script_that_waits_across_the_app_open_ad_fails_with_its_line_instead_of_hanging()
+    {
+        // the app-open ad freezes game time at 11 s; this wait would never end on game time alone
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("waitfor scene MainMenu 20\nwait 30\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("game time is frozen (time scale 0) at line 2: wait 30", err);
+    }
 }
