@@ -208,7 +208,9 @@ public static class Launcher
                 switch (e.Value)
                 {
                     case int i: w.WriteNumber("value", i); break;
-                    case float f: w.WriteNumber("value", f); break;
+                    // JSON has no NaN or infinity: those are written as the strings "NaN", "Infinity", "-Infinity"
+                    case float f when float.IsFinite(f): w.WriteNumber("value", f); break;
+                    case float f: w.WriteString("value", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"); break;
                     default: w.WriteString("value", ValueText(e.Value)); break;
                 }
                 w.WriteEndObject();

@@ -34,6 +34,7 @@ public class LauncherTests : IDisposable
     [InlineData("--frames", "x")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--data-dir", "")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
         var (code, _, err) = Run(args.Append("--data-dir").Append(_dir).ToArray());
@@ -112,5 +113,24 @@ public class LauncherTests : IDisposable
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("waitfor scene MainMenu 20\nwait 30\n"));
         Assert.Equal(1, code);
         Assert.Contains("game time is frozen (time scale 0) at line 2: wait 30", err);
+    }
+
+    [Fact]
+    public void Dump_prefs_prints_non_finite_floats_as_strings()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetFloat("nan", float.NaN);
+        Prefs.SetFloat("up", float.PositiveInfinity);
+        Prefs.SetFloat("down", float.NegativeInfinity);
+        Prefs.SetFloat("fine", 1.5f);
+        Prefs.Close();
+        var (code, stdout, _) = Run("--headless", "--data-dir", _dir, "--frames", "2", "--dump-prefs");
+        Assert.Equal(0, code);
+        var rows = System.Text.Json.JsonDocument.Parse(stdout).RootElement.EnumerateArray()
+            .ToDictionary(r => r.GetProperty("key").GetString()!, r => r.GetProperty("value"));
+        Assert.Equal("NaN", rows["nan"].GetString());
+        Assert.Equal("Infinity", rows["up"].GetString());
+        Assert.Equal("-Infinity", rows["down"].GetString());
+        Assert.Equal(1.5f, rows["fine"].GetSingle());
     }
 }
