@@ -46,6 +46,12 @@ public static class Launcher
             stderr.WriteLine($"error: cannot use data dir {dataDir}: {e.Message}");
             return 2;
         }
+        using var instanceLock = DataDirLock.TryAcquire(dataDir);
+        if (instanceLock == null)
+        {
+            stderr.WriteLine($"error: the data dir {dataDir} is in use by another running game");
+            return 2;
+        }
 
         var log = new List<LogEntry>();
         using var logFile = OpenLog(options.LogFile, stderr);

@@ -133,4 +133,41 @@ public class LauncherTests : IDisposable
         Assert.Equal("-Infinity", rows["down"].GetString());
         Assert.Equal(1.5f, rows["fine"].GetSingle());
     }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_dir_stops_with_one_line_naming_the_dir()
+    {
+        // the first instance: the game itself, in a process of its own, running until it is stopped
+        var exe = Path.Combine(AppContext.BaseDirectory, "Fieldwork.dll");
+        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { exe, "--headless", "--frames", "100000000", "--data-dir", _dir },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            first.BeginErrorReadLine();
+            first.BeginOutputReadLine();
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DataDirLock.TryAcquire(_dir) is { } free)
+            {
+                free.Dispose();
+                Assert.False(first.HasExited, "the first instance ended");
+                Assert.True(DateTime.UtcNow < until, "the first instance never took the data dir");
+                Thread.Sleep(50);
+            }
+
+            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+            Assert.Equal(2, code);
+            Assert.Equal($"error: the data dir {_dir} is in use by another running game", err.Trim());
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // once the first has gone, the dir is free again
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).code);
+    }
 }
