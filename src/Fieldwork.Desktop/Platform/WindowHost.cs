@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
         Renderer.WorldPasses.Add(new EffectsDraw());
         engine.Renderer = Renderer;
         engine.Platform = Platform;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput
             ? new CompositeInput(existing, Input)
             : Input;
@@ -227,9 +228,12 @@ public sealed class WindowHost : IDisposable
         _engine.SendApplicationPause(!focused);
     }
 
+    private void OnSceneLoaded(Scene scene) => Renderer.SceneChanged();
+
     public void Dispose()
     {
         if (!_open) return;
+        _engine.Scenes.SceneLoaded -= OnSceneLoaded;
         if (_engine.Renderer == Renderer) _engine.Renderer = null;
         if (_engine.Platform == Platform) _engine.Platform = null;
         if (_engine.InputSource is CompositeInput c && c.Sources.Contains(Input)) _engine.InputSource = c.Sources[0];
