@@ -46,6 +46,10 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
     internal const string PrestigeCountKey = "PrestigeCount";
     internal const string LastLoginDateKey = "LastLoginDate";
 
+    /// <summary>The highest level: the first whose requirement no longer fits an int (it saturates), so it is never
+    /// left. XP saturates at int.MaxValue.</summary>
+    public const int MaxLevel = int.MaxValue / 2000 + 1;
+
     protected override void Awake()
     {
         if (instance.IsAlive() && instance != this)
@@ -74,11 +78,9 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         if (menu.IsAlive()) menuManager = menu;
         if (xpPanel != null) xpPanel.SetActive(true);
 
-        currentXP = Prefs.GetInt(CurrentXPKey);
-        level = Prefs.GetInt(LevelKey);
-        prestigeCount = Prefs.GetInt(PrestigeCountKey);
+        LoadClamped();
         totalXPRequired = GetXPRequirement(level);
-        while (currentXP >= totalXPRequired)
+        while (currentXP >= totalXPRequired && level < MaxLevel)
         {
             level++;
             totalXPRequired = GetXPRequirement(level);
@@ -89,17 +91,33 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         CheckDailyLoginBonus();
     }
 
-    /// <summary>XP needed to leave level <paramref name="lvl"/>: 1000, 2000, 4000, then 2000 per level.</summary>
-    public int GetXPRequirement(int lvl) => lvl <= 2 ? 1000 * (1 << Math.Max(lvl, 0)) : 2000 * lvl;
+    /// <summary>The stored XP, level and prestige count; values outside their range (a damaged or edited save) are
+    /// brought into it, with one warning.</summary>
+    private void LoadClamped()
+    {
+        int storedXP = Prefs.GetInt(CurrentXPKey), storedLevel = Prefs.GetInt(LevelKey), storedPrestige = Prefs.GetInt(PrestigeCountKey);
+        currentXP = Math.Max(0, storedXP);
+        level = Math.Clamp(storedLevel, 0, MaxLevel);
+        prestigeCount = Math.Max(0, storedPrestige);
+        if (currentXP != storedXP || level != storedLevel || prestigeCount != storedPrestige)
+            Debug.LogWarning($"Stored XP {storedXP}, level {storedLevel} and prestige count {storedPrestige} are out of range; loaded as {currentXP}, {level} and {prestigeCount}.");
+    }
+
+    /// <summary>XP needed to leave level <paramref name="lvl"/>: 1000, 2000, 4000, then 2000 per level (at most
+    /// int.MaxValue).</summary>
+    public int GetXPRequirement(int lvl) => lvl <= 2 ? 1000 * (1 << Math.Max(lvl, 0)) : Saturate(2000L * lvl);
+
+    /// <summary>A sum or product brought into 0..int.MaxValue.</summary>
+    private static int Saturate(double value) => value >= int.MaxValue ? int.MaxValue : value <= 0 ? 0 : (int)value;
 
     public void AddXP(int amount)
     {
         if (prestigeEnabled && prestigeCount >= 1)
-            amount = (int)MathF.Round((prestigeBonusMultiplier * prestigeCount + 1f) * amount, MidpointRounding.ToEven);
+            amount = Saturate(MathF.Round((prestigeBonusMultiplier * prestigeCount + 1f) * amount, MidpointRounding.ToEven));
 
         int oldXP = currentXP;
-        currentXP += amount;
-        while (currentXP >= totalXPRequired) LevelUp();
+        currentXP = Saturate((long)currentXP + amount);
+        while (currentXP >= totalXPRequired && level < MaxLevel) LevelUp();
 
         Save();
         if (xpAnimation != null) StopCoroutine(xpAnimation);
@@ -137,7 +155,7 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
     {
         level = 0;
         currentXP = 0;
-        prestigeCount++;
+        if (prestigeCount < int.MaxValue) prestigeCount++;
         totalXPRequired = 1000;
         SnapBar();
         Debug.Log("Prestiged! Total Prestiges: " + prestigeCount);
