@@ -112,14 +112,40 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 
     public void AddXP(int amount)
     {
+        CreditXP(amount);
+        ShowCreditedXP();
+    }
+
+    // XP credited and saved but not yet shown: where the count-up starts and the levels reached meanwhile
+    private int? _unshownFrom;
+    private readonly List<int> _unshownLevelUps = new();
+
+    /// <summary>
+    /// Adds XP (with the prestige bonus) and its level-ups, and saves them at once, without showing anything yet:
+    /// for a reward decided now and shown a little later, so a quit or a crash in between keeps it.
+    /// <see cref="ShowCreditedXP"/> shows it.
+    /// </summary>
+    public void CreditXP(int amount)
+    {
         if (prestigeEnabled && prestigeCount >= 1)
             amount = Saturate(MathF.Round((prestigeBonusMultiplier * prestigeCount + 1f) * amount, MidpointRounding.ToEven));
 
-        int oldXP = currentXP;
+        _unshownFrom ??= currentXP;
         currentXP = Saturate((long)currentXP + amount);
         while (currentXP >= totalXPRequired && level < MaxLevel) LevelUp();
-
         Save();
+    }
+
+    /// <summary>Shows what <see cref="CreditXP"/> added: the level-up popups and sounds, the bar and the count-up.</summary>
+    public void ShowCreditedXP()
+    {
+        if (_unshownFrom is not int oldXP) return;
+        _unshownFrom = null;
+        var reached = _unshownLevelUps.ToArray();
+        _unshownLevelUps.Clear();
+        foreach (int newLevel in reached) ShowLevelUp(newLevel);
+        if (reached.Length > 0) SnapBar();
+
         if (xpAnimation != null) StopCoroutine(xpAnimation);
         xpAnimation = StartCoroutine(AnimateBar());
         if (xpTextAnimation != null) StopCoroutine(xpTextAnimation);
@@ -128,27 +154,28 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 
     private void LevelUp()
     {
-        if (currentlevelText != null) currentlevelText.text = level.ToString(CultureInfo.InvariantCulture);
         level++;
         totalXPRequired = GetXPRequirement(level);
-        SnapBar();
+        _unshownLevelUps.Add(level);
+        if (prestigeEnabled && level > 9) Prestige();
 
+        Save();
+        var achievements = AchievementManager.Instance;
+        if (achievements.IsAlive()) achievements.OnXpLevelReached();
+    }
+
+    private void ShowLevelUp(int newLevel)
+    {
+        if (currentlevelText != null) currentlevelText.text = (newLevel - 1).ToString(CultureInfo.InvariantCulture);
         if (levelUpPopup != null)
         {
-            if (levelUpPanelText != null) levelUpPanelText.text = level.ToString(CultureInfo.InvariantCulture);
+            if (levelUpPanelText != null) levelUpPanelText.text = newLevel.ToString(CultureInfo.InvariantCulture);
             levelUpPopup.SetActive(true);
             Invoke(HidePopup, 6f);
         }
         if (levelUpSound != null) levelUpSound.Play();
         foreach (int milestone in achievementLevels)
-            if (milestone == level && menuManager.IsAlive()) Invoke(HideAchievement, 3f);
-
-        if (prestigeEnabled && level > 9) Prestige();
-
-        Save();
-        RefreshTexts();
-        var achievements = AchievementManager.Instance;
-        if (achievements.IsAlive()) achievements.OnXpLevelReached();
+            if (milestone == newLevel && menuManager.IsAlive()) Invoke(HideAchievement, 3f);
     }
 
     private void Prestige()
@@ -157,10 +184,8 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         currentXP = 0;
         if (prestigeCount < int.MaxValue) prestigeCount++;
         totalXPRequired = 1000;
-        SnapBar();
         Debug.Log("Prestiged! Total Prestiges: " + prestigeCount);
         Save();
-        RefreshTexts();
     }
 
     public void GamePlayPosition()
@@ -196,6 +221,8 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         if (xpAnimation != null) StopCoroutine(xpAnimation);
         if (xpTextAnimation != null) StopCoroutine(xpTextAnimation);
         xpAnimation = xpTextAnimation = null;
+        _unshownFrom = null;
+        _unshownLevelUps.Clear();
         currentXP = 0;
         level = 0;
         prestigeCount = 0;
