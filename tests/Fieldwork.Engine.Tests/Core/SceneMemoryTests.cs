@@ -27,16 +27,6 @@ public class SceneMemoryTests
         }
     }
 
-    private static long HeapAfterFullCollection()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        return GC.GetTotalMemory(forceFullCollection: true);
-    }
-
     [Fact]
     public void Visiting_a_scene_with_terrain_again_and_again_leaves_the_heap_flat()
     {
@@ -56,9 +46,9 @@ public class SceneMemoryTests
 
         // the first visits fill caches and pools that are meant to stay
         for (int i = 0; i < 3; i++) Visit();
-        long before = HeapAfterFullCollection();
+        long before = EngineTestHost.HeapAfterFullCollection();
         for (int i = 0; i < 12; i++) Visit();
-        long after = HeapAfterFullCollection();
+        long after = EngineTestHost.HeapAfterFullCollection();
         Assert.True(after - before < 512 * 1024,
             $"12 visits kept {(after - before) / 1024} KiB ({before / 1024} KiB -> {after / 1024} KiB)");
     }

@@ -9,16 +9,6 @@ public sealed class SceneRoundTripTests : IDisposable
     public SceneRoundTripTests() => MenuFixture.ResetStatics();
     public void Dispose() => MenuFixture.ResetStatics();
 
-    private static long HeapAfterFullCollection()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        return GC.GetTotalMemory(forceFullCollection: true);
-    }
-
     [Theory]
     [InlineData("HarvestMode")]
     [InlineData("FeedTheSheeps")]
@@ -38,9 +28,9 @@ public sealed class SceneRoundTripTests : IDisposable
 
         // the first trips fill what is meant to stay (the save's values, pools, caches)
         for (int i = 0; i < 2; i++) RoundTrip();
-        long before = HeapAfterFullCollection();
+        long before = EngineTestHost.HeapAfterFullCollection();
         for (int i = 0; i < 6; i++) RoundTrip();
-        long after = HeapAfterFullCollection();
+        long after = EngineTestHost.HeapAfterFullCollection();
         Assert.True(after - before < 1024 * 1024,
             $"6 trips to {mode} kept {(after - before) / 1024} KiB ({before / 1024} KiB -> {after / 1024} KiB)");
     }
