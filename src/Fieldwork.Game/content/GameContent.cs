@@ -12,12 +12,12 @@ public static class GameContent
         engine.Scenes.Register(MenuScene.Name, WithRunManagers(MenuScene.Build));
         engine.Scenes.Register(CampaignScene.Name, WithRunManagers(CampaignScene.Build));
         engine.Scenes.Register(SheepScene.Name, WithRunManagers(SheepScene.Build));
-        // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
         engine.Scenes.Register(CropScene.Name, WithRunManagers(CropScene.Build));
         engine.Scenes.Register(DeliveryScene.Name, WithRunManagers(DeliveryScene.Build));
         engine.Scenes.Register(HarvestScene.Name, WithRunManagers(HarvestScene.Build));
         engine.Scenes.Register(RaceScene.Name, WithRunManagers(RaceScene.Build));
-        engine.Scenes.Register("OpenWorld", WithRunManagers(() => StandInScene.Build("OpenWorld")));
+        engine.Scenes.Register(LevelThreeScene.Name, WithRunManagers(LevelThreeScene.Build));
+        engine.Scenes.Register(OpenWorldScene.Name, WithRunManagers(OpenWorldScene.Build));
     }
 
     /// <summary>A run that starts in this scene (rather than at the splash) still gets the run-long managers, made

@@ -391,10 +391,3 @@ public partial class TreeCutterManager : Behaviour
         yield return null;
     }
 }
-
-/// <summary>The identity of a log: a GUID kept across runs, and whether a tween is moving it.</summary>
-public class LogIdentity : Behaviour
-{
-    public string logID = "";
-    public bool isBeingMoved;
-}

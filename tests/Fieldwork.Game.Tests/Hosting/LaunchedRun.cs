@@ -1,5 +1,4 @@
 using Fieldwork.Desktop;
-using Fieldwork.Game.Tests.Menu;
 
 namespace Fieldwork.Game.Tests.Hosting;
 
@@ -15,7 +14,7 @@ public sealed class LaunchedRun : IDisposable
     public LaunchedRun()
     {
         Directory.CreateDirectory(Root);
-        MenuFixture.ResetStatics();
+        GameStatics.Restore();
     }
 
     /// <summary>Runs headless with <paramref name="script"/> (lines) and the extra options; returns the exit code
@@ -29,7 +28,7 @@ public sealed class LaunchedRun : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code = Launcher.Run(args.ToArray(), stdout, stderr);
-        MenuFixture.ResetStatics();
+        GameStatics.Restore();
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -38,7 +37,7 @@ public sealed class LaunchedRun : IDisposable
 
     public void Dispose()
     {
-        MenuFixture.ResetStatics();
+        GameStatics.Restore();
         try { Directory.Delete(Root, true); } catch { /* the store may still hold its file briefly */ }
     }
 }

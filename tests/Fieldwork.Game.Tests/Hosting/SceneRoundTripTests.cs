@@ -1,22 +1,18 @@
 using Fieldwork.Engine.Testing;
-using Fieldwork.Game.Tests.Menu;
 
 namespace Fieldwork.Game.Tests.Hosting;
 
 /// <summary>Going from the menu into a mode and back, again and again, must not keep the old scenes.</summary>
-public sealed class SceneRoundTripTests : IDisposable
+public sealed class SceneRoundTripTests
 {
-    public SceneRoundTripTests() => MenuFixture.ResetStatics();
-    public void Dispose() => MenuFixture.ResetStatics();
-
     [Theory]
     [InlineData("HarvestMode")]
     [InlineData("FeedTheSheeps")]
     [InlineData("CropChallenge")]
     public void Round_trips_from_the_menu_leave_the_heap_flat(string mode)
     {
-        using var host = new EngineTestHost(GameContent.RegisterScenes, MenuScene.Name);
-        HostHooks.SetAdsFill?.Invoke(false);
+        using var host = new GameTestHost(GameContent.RegisterScenes, MenuScene.Name);
+        HostHooks.SetAdsFill(false);
         host.Step(30);
         void RoundTrip()
         {
