@@ -417,6 +417,13 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
         if (rb != null) rb.drag = damping;
     }
 
+    protected override void FixedUpdate()
+    {
+        // while unloading the hold is kept on every physics step: the vehicle's cutting mode fades the damping to 0
+        // whenever it mows, which would otherwise let the vehicle drive out of the zone mid-sequence
+        if ((isSellingInProgress || isStockingInProgress) && rb != null) rb.drag = HoldDamping;
+    }
+
     public IEnumerator WaitForFullExitBounds(Collider trigger, Action onExitComplete)
     {
         var renderers = GetComponentsInChildren<Renderer>().Where(r => r.enabled && r.gameObject.activeInHierarchy).ToArray();

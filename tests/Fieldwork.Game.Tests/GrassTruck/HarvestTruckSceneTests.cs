@@ -45,12 +45,14 @@ public sealed class HarvestTruckSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(KeyCode.W, 0f, -6.5f)]
-    [InlineData(KeyCode.D, -6.5f, 0f)]
-    [InlineData(KeyCode.A, 6.5f, 0f)]
-    public void With_the_key_held_in_the_factory_zone_the_vehicle_stays_inside_until_the_sale_ends(KeyCode key, float dx, float dz)
+    [InlineData(KeyCode.W, 0f, -6.5f, false)]
+    [InlineData(KeyCode.D, -6.5f, 0f, false)]
+    [InlineData(KeyCode.A, 6.5f, 0f, false)]
+    [InlineData(KeyCode.D, -6.5f, 0f, true)]
+    public void With_the_key_held_in_the_factory_zone_the_vehicle_stays_inside_until_the_sale_ends(KeyCode key, float dx, float dz, bool mowing)
     {
-        // a full truck from the last visit, and the grass around the factory already mowed
+        // a full truck from the last visit; the grass around the factory already mowed, or still there so the
+        // vehicle mows while it is held
         Prefs.SetString(GrassCutter_PlayerManager.TruckStackKey, "0,1,2,3,4,5,6,7,8,9");
         SceneManager.LoadScene(HarvestScene.Name);
         _host.Step(5);
@@ -58,7 +60,7 @@ public sealed class HarvestTruckSceneTests : IDisposable
         var truck = vehicle.GetComponent<GrassCutter_PlayerManager>()!;
         Assert.Equal(10, truck.filledSlots.Count);
         var zone = GrassTruckContent.FactoryZoneAt;
-        _host.Get("HarvestField").GetComponent<MowGrassCutManager>()!.CutAllGrassByCircle(zone, Vector3.UnitZ, 10f);
+        if (!mowing) _host.Get("HarvestField").GetComponent<MowGrassCutManager>()!.CutAllGrassByCircle(zone, Vector3.UnitZ, 10f);
         vehicle.transform.SetPositionAndRotation(new Vector3(zone.X + dx, vehicle.transform.position.Y, zone.Z + dz), Quaternion.Identity);
 
         _host.Input.KeyDown(key);
