@@ -18,8 +18,9 @@ public class VehSpeedSliderControl : Behaviour
     public Text? TotalSpeedtext;
     public bool holdingIncrease;
     public bool holdingDecrease;
-    /// <summary>The top speed this slider last gave the car; a different value found there was set by someone else.</summary>
-    private float _written = float.NaN;
+    /// <summary>The top speed this slider last gave the car (or found on it when bound); a different value found there
+    /// was set by someone else.</summary>
+    private float _written;
 
     /// <summary>Binds the slider to <paramref name="car"/>; null clears the binding.</summary>
     public void GetCarSpeed(CarController? car)
@@ -29,7 +30,7 @@ public class VehSpeedSliderControl : Behaviour
         targetCar = car;
         if (car == null) return;
         originalMaxSpeed = car.maxspeed;
-        _written = float.NaN;
+        _written = car.maxspeed;
         speedMultiplier = 1f;
         if (speedSlider != null)
         {
@@ -61,7 +62,7 @@ public class VehSpeedSliderControl : Behaviour
         if (targetCar != null && targetCar.IsAlive())
         {
             // a top speed set by the car's own machinery (a load on the lifter, a level step) is the car's new own speed
-            if (!float.IsNaN(_written) && targetCar.maxspeed != _written)
+            if (targetCar.maxspeed != _written)
             {
                 originalMaxSpeed = targetCar.maxspeed;
                 ShowScale();

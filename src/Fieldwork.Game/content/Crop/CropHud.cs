@@ -37,6 +37,7 @@ public static class CropHud
         cm.vehCanvas = controls.canvas;
         cm.vehCanvas.enabled = false;
         cm.swipeSteeringController = controls.swipe;
+        cm.vehSpeedSlider = controls.speed;
     }
 
     /// <summary>The upgrade shop: three cards bought left to right, with the pointer moving to the next one.</summary>

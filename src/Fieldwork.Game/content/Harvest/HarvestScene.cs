@@ -224,8 +224,14 @@ public static class HarvestScene
         front.SetParent(t, false);
         front.localPosition = new Vector3(0, 0.0f, 1.3f);
         Props.Box("HeadFrame", front, new Vector3(0, 0.0f, 0.6f), new Vector3(2.6f, 0.5f, 0.9f), Palette.TractorYellow);
-        Props.Shape(PrimitiveType.Cylinder, "Reel", front, new Vector3(0, -0.1f, 0.9f), new Vector3(0.5f, 1.25f, 0.5f), Palette.Roof,
-            Quaternion.Euler(0, 0, 90));
+        // the reel turns all the time the engine runs, its tines sweeping the grass in
+        var reelHub = new GameObject("ReelHub").transform;
+        reelHub.SetParent(front, false);
+        reelHub.localPosition = new Vector3(0, -0.1f, 0.9f);
+        Props.Shape(PrimitiveType.Cylinder, "Reel", reelHub, Vector3.Zero, new Vector3(0.5f, 1.25f, 0.5f), Palette.Roof, Quaternion.Euler(0, 0, 90));
+        for (int k = 0; k < 4; k++)
+            Props.Box("Tine", reelHub, Vector3.Zero, new Vector3(2.4f, 0.06f, 0.62f), Palette.TractorYellow, rotation: Quaternion.Euler(k * 45f, 0, 0));
+        reelHub.gameObject.AddComponent<wheelRotation>().wheelRotate = new Vector3(-240f, 0f, 0f);
 
         var wheels = new List<Transform?>();
         foreach (var (x, z, r) in new[] { (-1.0f, 0.9f, 0.42f), (1.0f, 0.9f, 0.42f), (-1.0f, -1.1f, 0.55f), (1.0f, -1.1f, 0.55f) })

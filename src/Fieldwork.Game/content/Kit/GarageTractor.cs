@@ -45,7 +45,7 @@ public static class GarageTractor
 
     /// <summary>
     /// Model <paramref name="index"/> as a tractor on four wheel colliders (parked: kinematic and switched off until a
-    /// scene hands it over), steadied by <see cref="Steady"/>.
+    /// scene hands it over), steadied by <see cref="Steady"/>, with its slip dust and dust trail.
     /// </summary>
     public static CarController Build(int index, string name, Transform? parent, Vector3 position, float yaw)
     {
@@ -57,6 +57,7 @@ public static class GarageTractor
         car.steerAngle *= 1f + (model.handling - first.handling) * 0.5f;
         car.brakeTorque *= model.breaking / first.breaking;
         Steady(car);
+        VehicleDust.Fit(car);
         return car;
     }
 

@@ -125,6 +125,16 @@ public static class MenuShowroom
         notEnough.gameObject.SetActive(false);
         selection.notEnoughPanel = notEnough.gameObject;
 
+        // ---- the touch marker: a ring where the pointer goes down, its knob following the drag that turns the car ----
+        var ring = Ui.Box("TouchRing", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+        Ui.Image(ring, new Color(1f, 1f, 1f, 0.22f), SpriteShape.Circle);
+        var knob = Ui.Box("TouchKnob", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        Ui.Image(knob, new Color(1f, 1f, 1f, 0.5f), SpriteShape.Circle);
+        var marker = panel.gameObject.AddComponent<Joystick>();
+        marker.center = ring;
+        marker.knob = knob;
+        marker.range = 0.5f;
+
         // ---- opening and closing ----
         var close = Ui.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -200), new Vector2(110, 110));
         Ui.RaisedButton(close, Palette.Red, Palette.RedDark, () =>

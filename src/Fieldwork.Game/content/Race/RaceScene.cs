@@ -332,6 +332,9 @@ public static class RaceScene
         follow.tpsDistance = 10f;
         follow.tpsHeight = 4.5f;
         follow.tpsPitchAngle = 14f;
-        rig.AddComponent<VehDynamicFOV>().targetVehCamera = follow;
+        var fov = rig.AddComponent<VehDynamicFOV>();
+        fov.targetVehCamera = follow;
+        // the view widens while the player's tractor steers
+        rig.AddComponent<EnableDisable>().onStart.AddPersistent(() => fov.GetCarDataForFOV(car));
     }
 }
