@@ -19,8 +19,22 @@ public static class GrassTruckContent
         return go;
     });
 
-    /// <summary>Fits the truck to <paramref name="player"/> and links it to the mower and the scene's camera.</summary>
+    /// <summary>Fits the truck to <paramref name="player"/> with the harvest farm's barn and factory, and links it to
+    /// the mower and the scene's camera.</summary>
     public static GrassCutter_PlayerManager Fit(PlayerControllerNew player, MowGrassCutManager field)
+    {
+        var truck = FitTruck(player, field);
+        BuildBarn(truck);
+        BuildFactory(truck);
+        return truck;
+    }
+
+    /// <summary>
+    /// The truck alone, for a scene that places its own unloading zones (or none): the bed of ten bales, the loose bale
+    /// template, the mower's link and the scene's camera. With <paramref name="level"/> set (a campaign level's script)
+    /// the truck's first overflow pays that level's bundle reward through <see cref="levelHandler.WinAfterBundle"/>.
+    /// </summary>
+    public static GrassCutter_PlayerManager FitTruck(PlayerControllerNew player, MowGrassCutManager field, levelHandler? level = null)
     {
         var t = player.transform;
         var truck = player.gameObject.AddComponent<GrassCutter_PlayerManager>();
@@ -53,9 +67,8 @@ public static class GrassTruckContent
         source.volume = DataHandler.SoundOn ? 0.7f : 0f;
         truck.audioSource = source;
         truck.collectSound = ClipLibrary.Get("collect_bale");
+        truck.levelHandler = level;
 
-        BuildBarn(truck);
-        BuildFactory(truck);
         var cam = GameObject.FindWithTag("MainCamera");
         if (cam != null) truck.actualCameraTransform = cam.transform;
         return truck;
