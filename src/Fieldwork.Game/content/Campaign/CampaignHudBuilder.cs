@@ -78,6 +78,8 @@ public static class CampaignHudBuilder
         change.swipeIcon = modes[3].plainIcon; change.selectSwipeIcon = modes[3].selectedIcon;
         change.gasBtn = tiltGas;
         change.gasBtnChildImg = tiltGasIcon;
+        // the tilt mode's gas button shows only in that mode, also when the mode was chosen before this scene
+        change.EnableDisableGasBtn(VehicleSettings.mobileController == MobileController.Gyro);
         gm.changeControlManager = change;
         gm.vehicleControlButtons.Add(gas);
         gm.vehicleControlButtons.Add(brake);

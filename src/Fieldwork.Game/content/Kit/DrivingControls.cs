@@ -146,7 +146,7 @@ public static class DrivingControls
     public static (Button button, Image icon) TiltGas(Transform parent, Action gas)
     {
         var tiltGas = Ui.Button("TiltGasButton", parent, new Vector2(0, 0), new Vector2(150, 150), new Vector2(150, 150), Palette.Green, "", 24);
-        var icon = Ui.Glyph(Ui.Box("TiltGasIcon", tiltGas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60)), "▲",
+        var icon = Ui.Glyph(Ui.Box("TiltGasIcon", tiltGas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60)), "↑",
             Palette.Cream);
         tiltGas.onClick.AddPersistent(gas);
         return (tiltGas, icon);
@@ -204,7 +204,8 @@ public static class DrivingControls
     {
         var modes = ControlModes.Table;
         var result = new ModeButton[modes.Length];
-        var modeBar = Ui.Box("ControlModes", parent, new Vector2(1, 0.5f), new Vector2(-52, 110), new Vector2(78, 300));
+        // clear of the pause button above and the pedals below
+        var modeBar = Ui.Box("ControlModes", parent, new Vector2(1, 0.5f), new Vector2(-52, 60), new Vector2(78, 300));
         Ui.Image(modeBar, Palette.Panel, SpriteShape.Rounded, 0.3f);
         for (int i = 0; i < modes.Length; i++)
         {
