@@ -55,6 +55,11 @@ public static class DeliveryScene
         var (rig, camera) = Props.VehicleCameraRig(tractor, 10f, 4.5f, 14f);
         dm.vehCamera = rig;
 
+        // the win reports to the achievements
+        var achievementsGo = new GameObject("Achievements");
+        var points = achievementsGo.AddComponent<AchievementPoints>();
+        achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
+
         DeliveryHud.Build(dm, run);
         dm.loading = LoadingScreen.Create(LoadingList);
 

@@ -63,17 +63,7 @@ public static class SheepYard
         return machine;
     }
 
-    /// <summary>A fence from <paramref name="from"/> to <paramref name="to"/> with a solid wall along it.</summary>
-    public static void Wall(Transform parent, Vector3 from, Vector3 to)
-    {
-        Props.Fence(parent, from, to);
-        var d = to - from;
-        var wall = new GameObject("FenceWall");
-        wall.transform.SetParent(parent, false);
-        wall.transform.SetLocalPositionAndRotation((from + to) * 0.5f + new Vector3(0, 0.75f, 0),
-            Quaternion.Euler(0, MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 0));
-        wall.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1.5f, d.Length() + 0.3f);
-    }
+    private static void Wall(Transform parent, Vector3 from, Vector3 to) => Props.Fence(parent, from, to, solid: true);
 
     private static void BuildPath(Transform env)
     {
@@ -135,23 +125,8 @@ public static class SheepYard
     /// <summary>The land beyond the boundary: meadow to the horizon, woods, a barn and low hills.</summary>
     private static void Countryside(Transform env)
     {
-        Props.Box("Meadow", env, new Vector3(0, -0.52f, 0), new Vector3(900f, 1f, 900f), Palette.Grass, solid: true);
-        var rng = new System.Random(23);
         var (x0, x1, z0, z1) = Boundary;
-        for (int i = 0; i < 70; i++)
-        {
-            // a ring of trees a few metres to some tens of metres outside the fence
-            float a = i * MathF.Tau / 70f + (float)rng.NextDouble() * 0.05f;
-            float rx = (x1 - x0) / 2f + 6f + (float)rng.NextDouble() * 30f, rz = (z1 - z0) / 2f + 6f + (float)rng.NextDouble() * 30f;
-            var at = new Vector3((x0 + x1) / 2f + MathF.Cos(a) * rx, 0f, (z0 + z1) / 2f + MathF.Sin(a) * rz);
-            Props.Tree(env, at, 0.8f + (float)rng.NextDouble() * 0.7f);
-        }
+        Props.Countryside(env, new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f), new Vector2((x1 - x0) / 2f, (z1 - z0) / 2f), 70, 23);
         Props.Barn(env, new Vector3(48f, 0f, -8f));
-        for (int i = 0; i < 9; i++)
-        {
-            float a = i * MathF.Tau / 9f + 0.3f;
-            Props.Shape(PrimitiveType.Sphere, "Hill", env, new Vector3(MathF.Cos(a) * 190f, -8f, MathF.Sin(a) * 190f),
-                new Vector3(120f, 34f, 90f), i % 2 == 0 ? Palette.GrassDark : Palette.Grass);
-        }
     }
 }
