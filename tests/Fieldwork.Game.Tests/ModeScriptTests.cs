@@ -11,6 +11,7 @@ public sealed class ModeScriptTests
     [InlineData("SheepEvent/sheep-early.script")]
     [InlineData("Crop/crop-win.script")]
     [InlineData("Race/race-standstill.script")]
+    [InlineData("Delivery/delivery-win.script")]
     public void The_script_from_the_menu_holds_every_check(string script)
     {
         GameStatics.Restore();
