@@ -1,4 +1,4 @@
-using Fieldwork.Desktop;
+using Fieldwork.Game.Tests.Hosting;
 
 namespace Fieldwork.Game.Tests;
 
@@ -14,20 +14,9 @@ public sealed class ModeScriptTests
     [InlineData("Delivery/delivery-win.script")]
     public void The_script_from_the_menu_holds_every_check(string script)
     {
-        GameStatics.Restore();
-        var dir = Path.Combine(Path.GetTempPath(), "fieldwork-mode-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            int code = Launcher.Run(new[] { "--headless", "--data-dir", dir, "--script", ScriptPath(script) }, stdout, stderr);
-            Assert.True(code == 0, stderr.ToString() + stdout);
-        }
-        finally
-        {
-            GameStatics.Restore();
-            try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
-        }
+        using var run = new LaunchedRun();
+        var (code, stdout, stderr) = run.Run(File.ReadAllLines(ScriptPath(script)));
+        Assert.True(code == 0, stderr + stdout);
     }
 
     private static string ScriptPath(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

@@ -48,7 +48,7 @@ public sealed class RaceFlowTests
         Assert.True(bed.Opponent.currentSpeed < 0.5f);
 
         // second over the line, ahead of the other computer tractor
-        Assert.Equal(1, rc.finishedCars.Count);
+        Assert.Single(rc.finishedCars);
         bed.Lap(bed.Player.gameObject);
         Assert.Equal(2, rc.finishedCars.Count);
         Assert.True(rc.raceFinished);

@@ -37,30 +37,33 @@ public sealed class RanchZoneTests : IDisposable
     }
 
     [Fact]
-    public void The_herding_zone_gives_the_dog_back_once_and_starts_the_event_over_the_second_time()
+    public void The_herding_zone_where_the_dog_starts_begins_the_herding_with_the_music_and_a_second_entry_starts_over()
     {
         var host = _bed.Host;
         var hub = _bed.Hub;
-        _bed.AddHerdZone();
-        hub.EnableDisableDogControles(false);
-        hub.EnableDisableCharacterControles(true);
-        _bed.Place(_bed.Farmer, "HerdZone");
-        host.AdvanceGame(0.8f);
+        var music = SoundManager.Instance!.musicSource!.gameObject;
+        Assert.False(music.activeSelf);
+        host.AdvanceGame(1f);
         Assert.True(hub.dogPlayer!.enabled);
         Assert.False(hub.characterPlayer!.enabled);
         Assert.True(hub.isLoadScebe);
         Assert.True(_bed.Phases.flockController!.enabled);
-        Assert.True(SoundManager.Instance!.musicSource!.gameObject.activeSelf);
+        Assert.True(music.activeSelf);
+        Assert.False(host.Get("HerdStep").activeSelf);
+        Assert.True(host.Get("CheckPoint0").activeSelf);
 
-        // the dog walks in: the scene is loaded again and nobody is moved first
+        // with its step made current again, the next entry loads the scene again and nobody is moved first
         var oldHub = hub;
+        _bed.Dog.position += new Vector3(0f, 0f, 5f);
+        host.Step(2);
+        host.Get("HerdStep").SetActive(true);
         var farmerAt = _bed.Farmer.position;
-        var dogPos = host.Get("HerdZone").GetComponent<PoistoinHandler>()!.dogPos!.position;
         _bed.Place(_bed.Dog, "HerdZone");
+        var dogAt = _bed.Dog.position;
         host.AdvanceGame(0.45f);
         Assert.Same(oldHub, AllManagers.instance);
         host.AdvanceGame(0.1f);
-        Assert.True(Vector3.Distance(dogPos, oldHub.dogPlayer!.transform.position) > 3f);
+        Assert.True(Vector3.Distance(dogAt, oldHub.dogPlayer!.transform.position) < 0.2f);
         Assert.Equal(farmerAt, oldHub.characterPlayer!.transform.position);
         host.Step(3);
         Assert.NotSame(oldHub, AllManagers.instance);
@@ -124,6 +127,7 @@ public sealed class RanchZoneTests : IDisposable
     [InlineData("DropWoolZone", Step.Herding)]
     [InlineData("RanchZone", Step.Shearing)]
     [InlineData("TrimZone", Step.Shearing)]
+    [InlineData("HerdZone", Step.Shearing)]
     public void A_zone_does_nothing_outside_its_step(string zone, Step step)
     {
         var host = _bed.Host;

@@ -59,22 +59,6 @@ internal sealed class SheepEventBed : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>A herding zone as the event places one: the scene itself has no step that leads back to the dog.</summary>
-    public void AddHerdZone()
-    {
-        Host.Engine.Build(() =>
-        {
-            var herd = new GameObject("HerdZone") { tag = RanchTrigger.HerdTag };
-            herd.transform.position = new Vector3(-6f, 0f, -18f);
-            Props.TriggerBox(herd, new Vector3(3f, 3f, 3f), new Vector3(0, 1.5f, 0));
-            var dogAt = new GameObject("DogAtPasture").transform;
-            dogAt.position = SheepScene.DogStart + Vector3.UnitY * 0.1f;
-            herd.AddComponent<PoistoinHandler>().dogPos = dogAt;
-            return herd;
-        });
-        Host.Step();
-    }
-
     public void Dispose()
     {
         Host.Dispose();

@@ -325,6 +325,14 @@ public static class SheepScene
         pickHandler.preDirection = cp2;
         pickHandler.nextDirection = cp3;
 
+        // the herding begins where the dog starts: its zone hands the flock to the dog with the music, once; the
+        // step has no marker of its own (the dog stands in it), and afterwards the zone does nothing
+        var herdStep = new GameObject("HerdStep");
+        herdStep.transform.SetParent(env, false);
+        var herd = Zone(env, "HerdZone", RanchTrigger.HerdTag, DogStart, new Vector3(3f, 3f, 3f), herdStep).AddComponent<PoistoinHandler>();
+        herd.thisCheckPoint = herdStep;
+        herd.nextCheckPoint = cp0;
+
         var drop = Zone(env, "DropWoolZone", RanchTrigger.DropTag, DropZoneAt, new Vector3(4f, 3f, 4f), cp3).AddComponent<PoistoinHandler>();
         drop.preDirection = cp3;
         Props.Box("DropPad", env, DropZoneAt + new Vector3(0, 0.03f, 0), new Vector3(4f, 0.04f, 4f), Palette.Wood);
