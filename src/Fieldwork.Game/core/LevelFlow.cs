@@ -15,8 +15,10 @@ public class LevelFlow : Behaviour
     public GameObject? paddockFence;
     /// <summary>The lifter, silage trailer and field of a lifter level.</summary>
     public SilageLevel.Parts? silage;
+    /// <summary>The farm's pay-in pad of a purchase level.</summary>
+    public FarmUnlocker? payIn;
     public int stage = -1;
-    private bool _nearTractor;
+    private VehicleEntry? _entry;
     private bool _silageFull;
 
     private GameManager? GM => handler?.gameManger;
@@ -39,11 +41,11 @@ public class LevelFlow : Behaviour
         var hud = CampaignHud.current;
         if (hud != null)
         {
-            hud.getInButton?.onClick.AddListener(GetIn);
             hud.buyButton?.onClick.AddListener(Buy);
             hud.purchaseCloseButton?.onClick.AddListener(ClosedWithoutBuying);
             hud.challengeLaterButton?.onClick.AddListener(Later);
             hud.sheepLaterButton?.onClick.AddListener(Later);
+            hud.allHiredContinue?.onClick.AddListener(AllHired);
         }
         var camera = handler.playerCamera?.GetComponent<ThirdPersonCamera>();
         var character = handler.Character;
@@ -54,6 +56,26 @@ public class LevelFlow : Behaviour
             camera.transform.rotation = Quaternion.Euler(15f, character.transform.rotation.eulerAngles.Y, 0f);
             var walker = character.GetComponent<ThirdPersonController>();
             if (walker != null) walker.cameraTransform = camera.transform;
+        }
+        if (character != null)
+        {
+            foreach (var v in handler.vehicles)
+                if (v != null && v.GetComponent<EnterableVehicle>() is { } enterable) VehicleMounts.SetClimber(enterable, character);
+            if (character.GetComponent<DriveVehicle>() is { } drive) drive.gameManager = GM;
+            _entry = character.GetComponent<VehicleEntry>();
+            if (_entry != null) _entry.DriverChanged += OnDriverChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_entry != null) _entry.DriverChanged -= OnDriverChanged;
+        // A part payment is kept only for this visit (the next one starts the price again): it goes back to the
+        // wallet rather than being lost.
+        if (payIn != null && payIn.currentPaid > 0 && payIn.currentPaid < payIn.totalPrice)
+        {
+            DataHandler.AddCoins(payIn.currentPaid);
+            payIn.currentPaid = 0;
         }
     }
 
@@ -90,12 +112,13 @@ public class LevelFlow : Behaviour
         switch (s.kind)
         {
             case StageKind.GetIn:
-                _nearTractor = true;
-                GM.getInBtn?.SetActive(true);
-                return;
+                return; // the tractor's climb seats the farmer and reports it
             case StageKind.DriveTo:
+            case StageKind.PayIn:
                 Advance();
                 return;
+            case StageKind.Hire:
+                return; // the last hire opens the all-hired panel
             case StageKind.Hitch:
                 if (silage == null) HitchTrolley(); // the silage trailer hitches itself
                 Advance();
@@ -128,20 +151,19 @@ public class LevelFlow : Behaviour
         }
     }
 
-    /// <summary>The get-in zone's exit.</summary>
-    public void LeaveTractor()
+    /// <summary>
+    /// The farmer has sat down in a vehicle of the level: the campaign drives it from here on. The farmer stays
+    /// in the seat (the tractor's own E would climb off again, which no level asks for).
+    /// </summary>
+    private void OnDriverChanged(EnterableVehicle? v)
     {
-        _nearTractor = false;
-        GM?.getInBtn?.SetActive(false);
-    }
-
-    private void GetIn()
-    {
-        if (!_nearTractor || handler == null || Current?.kind != StageKind.GetIn) return;
-        _nearTractor = false;
-        GM?.getInBtn?.SetActive(false);
+        if (v == null || handler == null || Current?.kind != StageKind.GetIn) return;
+        if (v.climb != null) v.climb.enabled = false;
+        int index = v.car != null ? handler.vehicles.IndexOf(v.car) : -1;
         handler.EnableDisbleControls(false);
-        handler.GetSelectedPlayer(0);
+        if (index >= 0) handler.GetSelectedPlayer(index);
+        // the level's step hides the walker; seated, the farmer rides along in the cab
+        handler.Character?.SetActive(true);
         silage?.panel.SetActive(true);
         Advance();
     }
@@ -184,6 +206,13 @@ public class LevelFlow : Behaviour
         if (handler == null || Current is not { } s || s.kind is not (StageKind.ChallengeOffer or StageKind.SheepOffer)) return;
         handler.StopCar(false);
         Advance();
+    }
+
+    /// <summary>The all-hired panel's Continue: the farm hands were the level's task.</summary>
+    public void AllHired()
+    {
+        if (handler == null || Current?.kind != StageKind.Hire) return;
+        handler.GameWin();
     }
 
     /// <summary>One load collected; the last one opens the next step.</summary>

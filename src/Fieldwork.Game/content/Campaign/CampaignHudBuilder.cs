@@ -22,6 +22,7 @@ public static class CampaignHudBuilder
         gm.chaseBtn = chase.gameObject;
 
         BuildPanels(gm, hud, root);
+        FarmHandsHud.Build(hud, root);
 
         pause.onClick.AddPersistent(() =>
         {

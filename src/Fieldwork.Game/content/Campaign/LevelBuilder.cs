@@ -14,11 +14,15 @@ public static class LevelBuilder
         flow.template = template;
 
         // the two farmers (level 0 has the first, later levels the second)
-        var stick = CampaignHud.current?.walkStick;
+        var hud = CampaignHud.current;
         var farmerStart = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
         for (int i = 0; i < 2; i++)
         {
-            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, template.tractorYaw, i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f), stick);
+            var shirt = i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f);
+            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, template.tractorYaw, shirt, hud?.walkStick);
+            Rider.Body(farmer, shirt);
+            if (hud?.getInButton != null)
+                Rider.Entry(farmer, hud.getInButton.gameObject, hud.getInButton.GetComponentInChildren<Text>(true), null);
             farmer.SetActive(false);
             handler.player.Add(farmer);
         }
@@ -46,11 +50,17 @@ public static class LevelBuilder
         vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
-        handler.vehicles.Add(tractor);
-        flow.tractor = tractor;
+        // a level without a get-in step is played on foot: it has no tractor to climb onto
+        CarController? tractor = null;
+        if (template.stages.Any(s => s.kind == StageKind.GetIn))
+        {
+            tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
+            VehicleMounts.ClimbOn(tractor, template.lifter ? "lifter" : "tractor", null, new Vector3(0f, 4f, -9f));
+            handler.vehicles.Add(tractor);
+            flow.tractor = tractor;
+        }
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
-        if (template.lifter)
+        if (template.lifter && tractor != null)
         {
             var field = template.stages.FirstOrDefault(s => s.kind == StageKind.Silage)?.at ?? LevelTemplates.EastField;
             flow.silage = SilageLevel.Build(t, tractor, template, field, handler);
@@ -64,7 +74,8 @@ public static class LevelBuilder
         }
         else if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, template.trolleyAt, template.trolleyYaw);
 
-        for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, tractor, handler.trolly));
+        var farmHands = template.workers.Length > 0 ? FarmHands.Workers(t, template.workers) : null;
+        for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, farmHands, handler.trolly));
         BuildSites(flow, t, template);
         BuildPond(t);
 
@@ -82,7 +93,7 @@ public static class LevelBuilder
         return root;
     }
 
-    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelTemplate template, int i, CarController tractor, GameObject? trolley)
+    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelTemplate template, int i, GameObject? farmHands, GameObject? trolley)
     {
         var s = template.stages[i];
         int index = i;
@@ -91,14 +102,9 @@ public static class LevelBuilder
         {
             case StageKind.GetIn:
             {
-                // beside the driver's door
-                var door = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
-                zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f));
-                Props.TriggerBox(zone, new Vector3(2.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0));
-                var trig = zone.AddComponent<TriggerScript>();
-                trig.isDestroy = false;
-                trig.onTriggerEnter.AddPersistent(() => flow.Arrive(index));
-                trig.onTriggerExit.AddPersistent(flow.LeaveTractor);
+                // a ring where the farmer climbs on, beside the left rear wheel; the tractor's own climb zone does the rest
+                var side = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.2f, -0.9f, -0.6f);
+                zone = Props.ZoneMarker(t, "GetInZone", side, 2.2f, new Color(0.3f, 0.9f, 0.4f));
                 break;
             }
             case StageKind.Hitch when flow.silage != null:
@@ -132,6 +138,12 @@ public static class LevelBuilder
                 }
                 break;
             }
+            case StageKind.PayIn when farmHands != null:
+                zone = FarmHands.PayInZone(t, flow, index, s.at, template.farmPrice, farmHands);
+                break;
+            case StageKind.Hire when farmHands != null:
+                // the farm hands themselves, shown once the farm is paid for
+                return farmHands;
             default:
             {
                 var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Palette.Gold;

@@ -19,9 +19,16 @@ public enum StageKind
     SheepOffer,
     /// <summary>Cut the field's grass with the lifter until the silage trailer is full.</summary>
     Silage,
+    /// <summary>Stand on the pay-in pad until the farm is paid for; the farm hands appear.</summary>
+    PayIn,
+    /// <summary>Walk up to each farm hand and hire them; the last hire opens the all-hired panel, whose Continue wins.</summary>
+    Hire,
     /// <summary>Drive into the zone to complete the level.</summary>
     Win,
 }
+
+/// <summary>A farm hand waiting to be hired: name, hiring price, salary (shown only) and where they stand.</summary>
+public sealed record Worker(string name, int price, int salary, Vector3 at);
 
 /// <summary>One step of a level: what to do, where, and the objective typed when it begins.</summary>
 public sealed record Stage(StageKind kind, Vector3 at, int objective);
@@ -35,4 +42,7 @@ public sealed record LevelTemplate(string name, int reward, string[] objectives,
     public float trolleyYaw { get; init; }
     /// <summary>The level's vehicle is the fork lifter and its trolley the silage trailer, hitched by backing up to it.</summary>
     public bool lifter { get; init; }
+    /// <summary>What the farm's pay-in pad takes before the farm hands appear.</summary>
+    public int farmPrice { get; init; }
+    public Worker[] workers { get; init; } = Array.Empty<Worker>();
 }

@@ -13,6 +13,7 @@ public static class LevelTemplates
     public static readonly Vector3 Meadow = new(-50, 0, 20);
     public static readonly Vector3 PondBank = new(20, 0, -4);
     public static readonly Vector3 EastField = new(40, 0, 60);
+    public static readonly Vector3 SalePad = new(-2.6f, 0, -3);
 
     private static Stage GetIn(int o) => new(StageKind.GetIn, Vector3.Zero, o);
     private static Stage Drive(Vector3 at, int o) => new(StageKind.DriveTo, at, o);
@@ -21,8 +22,16 @@ public static class LevelTemplates
     public static readonly LevelTemplate[] All =
     {
         new("First Day", 500,
-            new[] { "Walk to the tractor and get in.", "Drive up the farm road to the field gate." },
-            new[] { GetIn(0), Win(Gate, 1) }),
+            new[] { "Welcome to your farm! Stand on the gold pad to buy it.", "Hire the farm hands: walk up to each of them." },
+            new[] { new Stage(StageKind.PayIn, SalePad, 0), new Stage(StageKind.Hire, Vector3.Zero, 1) })
+        {
+            farmPrice = 5000,
+            workers = new Worker[]
+            {
+                new("Sam", 1000, 50, new Vector3(-4.6f, 0, 4)), new("Rosa", 1500, 80, new Vector3(-0.8f, 0, 10)),
+                new("Abel", 2000, 120, new Vector3(-4.6f, 0, 16)),
+            },
+        },
         new("Animals from the Port", 800,
             new[] { "Get in the tractor.", "Hitch the trolley by the pen.", "Fetch the animals from the dock.", "Bring them home to the pen." },
             new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(Dock, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),

@@ -1,0 +1,52 @@
+/// <summary>The campaign HUD's parts for hiring farm hands: the hire panel, the all-hired panel and the
+/// "not enough coins" note of a pay-in zone.</summary>
+public static class FarmHandsHud
+{
+    /// <summary>Seconds the "not enough coins" note stays up.</summary>
+    public const float NotEnoughTime = 2.5f;
+
+    public static void Build(CampaignHud hud, Transform root)
+    {
+        // the hire panel: the worker's name, price and salary, Hire and Close
+        var hire = RevealPanel("HirePanel", root, new Vector2(520, 360), out var hireBox, out var hireBars, out var name);
+        var ui = root.gameObject.AddComponent<EmployeeUIManager>();
+        ui.panel = hire;
+        ui.nameText = name;
+        ui.priceText = Hud.Row(hireBars, "Price", 60, "$0");
+        ui.salaryText = Hud.Row(hireBars, "Salary", 14, "$0");
+        Ui.Label(Ui.Box("SalaryNote", hireBars, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(460, 30)), "a day, from the farm's takings",
+            18, Palette.Caption);
+        Hud.BottomButton(hireBars, "HireButton", "Hire", Palette.Green, 90, ui.OnHireButtonClicked);
+        Hud.BottomButton(hireBars, "HireCloseButton", "Close", Palette.Red, -90, ui.ClosePanel);
+        hud.employeeUI = ui;
+
+        // every hand hired
+        var done = RevealPanel("AllHiredPanel", root, new Vector2(560, 340), out _, out var doneBars, out var title);
+        title.text = "Farm hands hired!";
+        Hud.Line("AllHiredText", doneBars, 20, "Your farm is ready for work.", 26);
+        hud.allHiredContinue = Hud.BottomButton(doneBars, "AllHiredContinueButton", "Continue", Palette.Green, 0, () => done.SetActive(false), width: 220);
+        hud.allHiredPanel = done;
+
+        // a pay-in zone that found the wallet empty
+        var note = Hud.TopBox("NotEnoughCoins", root, 0.5f, new Vector2(0, -150), new Vector2(460, 64));
+        Ui.Image(note, Palette.Coral, SpriteShape.Rounded, 0.5f);
+        Ui.Label(Ui.Stretch("Text", note), "Not enough coins!", 30, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        note.gameObject.AddComponent<AutoDisableObject>().DisableTime = NotEnoughTime;
+        note.gameObject.SetActive(false);
+        hud.notEnoughPanel = note.gameObject;
+    }
+
+    /// <summary>A dimmed panel revealed title first, then its bars (rows and buttons).</summary>
+    private static GameObject RevealPanel(string name, Transform root, Vector2 size, out RectTransform box, out RectTransform bars, out Text title)
+    {
+        var parent = Ui.Stretch(name, root);
+        Ui.Image(parent, Palette.Dim).raycastTarget = true;
+        box = Ui.Box(name + "Content", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.Image(box, Palette.Panel, SpriteShape.Rounded, 0.12f);
+        title = Hud.Title(box, "", Palette.Gold);
+        bars = Ui.Stretch("Bars", box);
+        Hud.Reveal(parent.gameObject, title.transform, null, bars);
+        parent.gameObject.SetActive(false);
+        return parent.gameObject;
+    }
+}
