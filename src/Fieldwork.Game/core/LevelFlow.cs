@@ -208,6 +208,9 @@ public class LevelFlow : Behaviour
         Advance();
     }
 
+    /// <summary>The level's script switches the county road's traffic groups on.</summary>
+    public void StartTraffic() => GM?.EnableTraffic(0);
+
     /// <summary>The all-hired panel's Continue: the farm hands were the level's task.</summary>
     public void AllHired()
     {

@@ -1,5 +1,5 @@
 /// <summary>
-/// The campaign scene: the farm, its light and sounds, the campaign controller with its HUD and panels, the
+/// The campaign scene: the farm and its county road with the traffic, its light and sounds, the campaign controller with its HUD and panels, the
 /// achievement holders, the loading screen and the level list. The controller builds the stored level.
 /// </summary>
 public static class CampaignScene
@@ -32,6 +32,7 @@ public static class CampaignScene
         var points = achievementsGo.AddComponent<AchievementPoints>();
         achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
 
+        CampaignTraffic.Build(gm);
         CampaignHudBuilder.Build(gm);
         gm.loading = LoadingScreen.Create(LoadingList);
         gm.levels = LevelTemplates.Levels();

@@ -78,6 +78,7 @@ public static class LevelBuilder
         for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, farmHands, handler.trolly));
         BuildSites(flow, t, template);
         BuildPond(t);
+        if (template.traffic) BuildTraffic(flow, t, handler);
 
         // start cutscene: a fly-over of the farm down to the farmer, then play
         var cut = BuildCutscene(t, template, farmerStart, flow);
@@ -197,7 +198,7 @@ public static class LevelBuilder
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dock))
         {
-            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Palette.Water);
+            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 4), new Vector3(24, 0.05f, 30), Palette.Water);
             Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Palette.Wood);
             Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
         }
@@ -224,6 +225,22 @@ public static class LevelBuilder
         Props.Box("StallRoof", t, at + new Vector3(0, 2.6f, 0), new Vector3(2.6f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2f, 2f })
             Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Palette.Trim);
+    }
+
+    /// <summary>
+    /// The level's traffic: switched on when the level starts, and shown only while the player is out beyond the
+    /// farm (a volume over the land north of the yard, entered and left as often as the player likes).
+    /// </summary>
+    private static void BuildTraffic(LevelFlow flow, Transform t, levelHandler handler)
+    {
+        handler.onStart.AddPersistent(flow.StartTraffic);
+        var outside = new GameObject("TrafficArea");
+        outside.transform.SetParent(t, false);
+        outside.transform.localPosition = new Vector3(0, 2, 120);
+        Props.TriggerBox(outside, new Vector3(400, 6, 160));
+        var relay = outside.AddComponent<TrafficEnableTrigger>();
+        relay.onTriggerEnter.AddPersistent(() => GameManager.instance?.EnableDisableAllTraffic(true));
+        relay.onTriggerExit.AddPersistent(() => GameManager.instance?.EnableDisableAllTraffic(false));
     }
 
     /// <summary>The pond: anything of the player's that ends up in it fails the level.</summary>

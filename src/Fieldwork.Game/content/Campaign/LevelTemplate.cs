@@ -45,4 +45,6 @@ public sealed record LevelTemplate(string name, int reward, string[] objectives,
     /// <summary>What the farm's pay-in pad takes before the farm hands appear.</summary>
     public int farmPrice { get; init; }
     public Worker[] workers { get; init; } = Array.Empty<Worker>();
+    /// <summary>The level switches the county road's traffic on (it shows while the player is out beyond the farm).</summary>
+    public bool traffic { get; init; }
 }

@@ -5,9 +5,9 @@ public static class LevelTemplates
     public static readonly Vector3 Gate = new(0, 0, 62);
     public static readonly Vector3 BarnDoor = new(-20, 0, -3);
     public static readonly Vector3 Market = new(34, 0, 40);
-    public static readonly Vector3 Dock = new(-40, 0, 80);
+    public static readonly Vector3 Dock = new(-40, 0, 92);
     public static readonly Vector3 Pen = new(-14, 0, 40);
-    public static readonly Vector3 Plot = new(30, 0, 80);
+    public static readonly Vector3 Plot = new(30, 0, 86);
     public static readonly Vector3 Neighbour = new(-30, 0, 62);
     public static readonly Vector3 Dairy = new(20, 0, 100);
     public static readonly Vector3 Meadow = new(-50, 0, 20);
@@ -34,7 +34,8 @@ public static class LevelTemplates
         },
         new("Animals from the Port", 800,
             new[] { "Get in the tractor.", "Hitch the trolley by the pen.", "Fetch the animals from the dock.", "Bring them home to the pen." },
-            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(Dock, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(Dock, 2), Win(Pen + new Vector3(0, 0, -8), 3) })
+        { traffic = true },
         new("Thief in the Night", 900,
             new[] { "Get in the tractor.", "Someone was seen at the barn. Drive there!", "The thief ran to the meadow. Follow!" },
             new[] { GetIn(0), Drive(BarnDoor, 1), Win(Meadow, 2) }),
@@ -54,10 +55,12 @@ public static class LevelTemplates
             new[] { GetIn(0), Drive(PondBank, 1), Win(Pen + new Vector3(0, 0, -8), 2) }),
         new("The Horse Paddock", 1300,
             new[] { "Get in the tractor.", "Drive to the plot for sale.", "Buy the plot for a horse paddock.", "Drive home." },
-            new[] { GetIn(0), Drive(Plot, 1), new Stage(StageKind.BuyLand, Plot, 2), Win(new Vector3(0, 0, 20), 3) }),
+            new[] { GetIn(0), Drive(Plot, 1), new Stage(StageKind.BuyLand, Plot, 2), Win(new Vector3(0, 0, 20), 3) })
+        { traffic = true },
         new("Milk Run", 1400,
             new[] { "Get in the tractor.", "Hitch the milk trolley.", "Take the milk to the dairy." },
-            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Win(Dairy, 2) }),
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Win(Dairy, 2) })
+        { traffic = true },
         new("A Bigger Herd", 1500,
             new[] { "Get in the tractor.", "Drive to the market.", "Buy more animals.", "Drive back to the pen." },
             new[] { GetIn(0), Drive(Market, 1), new Stage(StageKind.BuyAnimals, Market, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),
