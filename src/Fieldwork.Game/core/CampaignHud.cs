@@ -21,6 +21,7 @@ public class CampaignHud : Behaviour
     public GameObject? allHiredPanel;
     public Button? allHiredContinue;
     public GameObject? notEnoughPanel;
+    public Button? chaseButton;
 
     protected override void Awake() => current = this;
 

@@ -17,6 +17,9 @@ public class LevelFlow : Behaviour
     public SilageLevel.Parts? silage;
     /// <summary>The farm's pay-in pad of a purchase level.</summary>
     public FarmUnlocker? payIn;
+    /// <summary>The harvester, the hay truck and the chase of the thief level.</summary>
+    public ThiefLevel.Parts? thief;
+    private int _chasePresses;
     public int stage = -1;
     private VehicleEntry? _entry;
     private bool _silageFull;
@@ -46,6 +49,7 @@ public class LevelFlow : Behaviour
             hud.challengeLaterButton?.onClick.AddListener(Later);
             hud.sheepLaterButton?.onClick.AddListener(Later);
             hud.allHiredContinue?.onClick.AddListener(AllHired);
+            hud.chaseButton?.onClick.AddListener(ChasePressed);
         }
         var camera = handler.playerCamera?.GetComponent<ThirdPersonCamera>();
         var character = handler.Character;
@@ -82,11 +86,24 @@ public class LevelFlow : Behaviour
     /// <summary>After the cutscene (or instead of it): walking, and the first step.</summary>
     public void Intro()
     {
-        if (handler == null || stage >= 0) return;
+        if (handler == null || template == null || stage >= 0) return;
         handler.DisableControlsforCutscene(true);
         handler.EnableDisbleControls(true);
+        if (template.secondPart > 0)
+        {
+            // the level's two parts: the second once "levelThreeOneTime" marks it
+            handler.ACtiveAbleData();
+            if (DataHandler.GetIntPrefs(DataHandler.levelThreeOneTime) != 0)
+            {
+                BeginSecondPart();
+                return;
+            }
+        }
         Begin(0);
     }
+
+    /// <summary>The stage index of the first step of <paramref name="kind"/>, or -1.</summary>
+    public int StageOf(StageKind kind) => template == null ? -1 : Array.FindIndex(template.stages, s => s.kind == kind);
 
     private void Begin(int index)
     {
@@ -119,6 +136,22 @@ public class LevelFlow : Behaviour
                 return;
             case StageKind.Hire:
                 return; // the last hire opens the all-hired panel
+            case StageKind.Countdown when thief != null:
+                // go: the farm tractor is free to drive and the old one drives off
+                thief.chaseTractor.GetComponent<EnterableVehicle>()?.Engage(true);
+                handler.StopCar(false);
+                thief.thiefTractor.enabled = true;
+                Advance();
+                return;
+            case StageKind.CatchUp when thief != null:
+                CaughtUp(thief);
+                Advance();
+                return;
+            case StageKind.Mow:
+            case StageKind.Countdown:
+            case StageKind.CatchUp:
+            case StageKind.Chase:
+                return;
             case StageKind.Hitch:
                 if (silage == null) HitchTrolley(); // the silage trailer hitches itself
                 Advance();
@@ -159,6 +192,16 @@ public class LevelFlow : Behaviour
     {
         if (v == null || handler == null || Current?.kind != StageKind.GetIn) return;
         if (v.climb != null) v.climb.enabled = false;
+        if (v.car == null)
+        {
+            // the harvester: driven with its own stick and followed by its own camera
+            GM?.playerControls?.SetActive(false);
+            handler.playerCamera?.SetActive(false);
+            thief?.harvesterCamera.SetActive(true);
+            thief?.stickControls.SetActive(true);
+            Advance();
+            return;
+        }
         int index = v.car != null ? handler.vehicles.IndexOf(v.car) : -1;
         handler.EnableDisbleControls(false);
         if (index >= 0) handler.GetSelectedPlayer(index);
@@ -206,6 +249,129 @@ public class LevelFlow : Behaviour
         if (handler == null || Current is not { } s || s.kind is not (StageKind.ChallengeOffer or StageKind.SheepOffer)) return;
         handler.StopCar(false);
         Advance();
+    }
+
+    // ---- the thief level ----
+
+    /// <summary>The hay truck's first overflow showed the level's win object: the second part is marked; the
+    /// harvester stops and the news of the thieves opens, with the way to the van chase.</summary>
+    public void TruckFull()
+    {
+        if (thief == null || Current?.kind != StageKind.Mow) return;
+        thief.harvester.Engage(false);
+        thief.stickControls.SetActive(false);
+        if (GM != null && thief.thievesPanel != null) GM.PlayAnimPanel(thief.thievesPanel.transform);
+        // the truck pays its reward just after it shows the win object
+        StartCoroutine(RefreshWalletSoon());
+    }
+
+    private IEnumerator RefreshWalletSoon()
+    {
+        yield return null;
+        GM?.RefreshWallet();
+    }
+
+    /// <summary>The second part: the farmer sits in the farm tractor, and the countdown starts the chase.</summary>
+    private void BeginSecondPart()
+    {
+        if (handler == null || thief == null || template == null) return;
+        handler.GetSelectedPlayer(1);
+        handler.StopCar(true);
+        var character = handler.Character;
+        var climb = thief.chaseTractor.GetComponent<TractorController>();
+        if (character != null && climb != null)
+        {
+            climb.player = character;
+            climb.StartCoroutine(climb.EnterTractor());
+            StartCoroutine(ShowWhenSeated(climb, character));
+        }
+        thief.countdown.SetActive(true);
+        Begin(template.secondPart);
+    }
+
+    private static IEnumerator ShowWhenSeated(TractorController climb, GameObject character)
+    {
+        while (!climb.isDriving) yield return null;
+        character.SetActive(true);
+    }
+
+    /// <summary>The farm tractor reached the old one: both stop, the thief jumps off and runs, the dogs jump down
+    /// and the first shot looks at them.</summary>
+    private void CaughtUp(ThiefLevel.Parts p)
+    {
+        if (handler == null) return;
+        handler.StopCarforlevelTree(true);
+        p.thiefTractor.StopCar();
+        // he runs off east across the fields: he jumps down on that side, and the dogs jump down on theirs
+        var old = p.thiefTractor.transform;
+        var east = old.right.X >= 0f ? old.right : -old.right;
+        var jumpOff = old.position + east * 1.8f;
+        jumpOff.Y = 0f;
+        var thiefT = p.thief.transform;
+        thiefT.SetParent(p.partTwo.transform, true);
+        thiefT.SetPositionAndRotation(jumpOff, Quaternion.Euler(0, 90, 0));
+        ThiefLevel.SetRunPath(p, jumpOff);
+        p.thief.enabled = true;
+
+        var tractor = p.chaseTractor.transform;
+        for (int i = 0; i < 2; i++)
+        {
+            var dog = i == 0 ? p.dogs.dog1 : p.dogs.dog2;
+            if (dog == null) continue;
+            var at = tractor.position + east * 1.8f - tractor.forward * (1f + i * 1.4f);
+            at.Y = 0f;
+            dog.transform.SetParent(p.partTwo.transform, true);
+            dog.transform.SetPositionAndRotation(at, Quaternion.Euler(0, tractor.rotation.eulerAngles.Y, 0));
+        }
+        p.dogs.firstDogTimeline?.SetActive(true);
+        handler.VehControls(false);
+        handler.EnableChaseBtn(true);
+    }
+
+    protected override void Update()
+    {
+        // a dog that has caught the thief has brought him down: he runs no further
+        if (thief == null || !thief.thief.enabled) return;
+        if (thief.dogs.dog1?.caught == true || thief.dogs.dog2?.caught == true) thief.thief.enabled = false;
+    }
+
+    /// <summary>Bound to the Chase button besides the dog chase itself: the objective follows the presses.</summary>
+    private void ChasePressed()
+    {
+        if (handler == null || template == null || Current?.kind != StageKind.Chase) return;
+        if (++_chasePresses == 1 && template.objectives.Length > template.stages[stage].objective + 1)
+            handler.Objective(template.stages[stage].objective + 1);
+    }
+
+    /// <summary>The catch shot starts where the thief is: he stops, its camera looks on from beside him and its
+    /// dog runs up from behind.</summary>
+    public void CatchShotStarts()
+    {
+        if (thief == null) return;
+        var p = thief;
+        p.thief.enabled = false;
+        var t = p.thief.transform;
+        var at = t.position;
+        var dir = Vec.Normalize(new Vector3(t.forward.X, 0, t.forward.Z));
+        if (dir.LengthSquared() < 0.5f) dir = Vector3.UnitX;
+        var side = new Vector3(-dir.Z, 0, dir.X);
+        var look = at + new Vector3(0, 0.8f, 0);
+        p.catchCameraPath.keys.Clear();
+        var from = at + side * 5f - dir * 2.5f + new Vector3(0, 2.2f, 0);
+        var to = at + side * 3.6f - dir * 0.5f + new Vector3(0, 1.6f, 0);
+        p.catchCameraPath.AddKey(0, from, Cutscene.Look(from, look)).AddKey(ThiefLevel.CatchShotEnd, to, Cutscene.Look(to, look));
+        var facing = Quat.LookRotation(dir, Vector3.UnitY);
+        p.catchDogPath.keys.Clear();
+        p.catchDogPath.AddKey(0, at - dir * 7f, facing).AddKey(ThiefLevel.CatchAt, at - dir * 0.8f, facing);
+    }
+
+    /// <summary>The catch shot has ended: the dogs caught the thief.</summary>
+    public void ThiefCaught()
+    {
+        if (handler == null || Current?.kind != StageKind.Chase) return;
+        // the hay truck of this visit is done with: the next visit of the level starts with an empty truck
+        thief?.truck.ResetAllPrefs();
+        handler.GameWin();
     }
 
     /// <summary>The level's script switches the county road's traffic groups on.</summary>

@@ -6,8 +6,11 @@ public static class CampaignScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>The scene's loading list: 0 menu, 1 this scene, 2 sheep event, 3 a challenge, 4 harvest mode.</summary>
-    public static readonly string[] LoadingList = { "MainMenu", Name, "FeedTheSheeps", "CropChallenge", "HarvestMode" };
+    /// <summary>The scene's loading list: 0 menu, 1 this scene, 2 sheep event, 3 a challenge, 4 harvest mode, 5 the
+    /// level-three scene (the thief level's van chase, which comes back here).</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name, "FeedTheSheeps", "CropChallenge", "HarvestMode", LevelThreeScene.Name };
+
+    public const int LevelThreeIndex = 5;
 
     public static void Build()
     {

@@ -15,11 +15,12 @@ public static class LevelBuilder
 
         // the two farmers (level 0 has the first, later levels the second)
         var hud = CampaignHud.current;
-        var farmerStart = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        var farmerStart = template.farmerAt ?? template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        float farmerYaw = template.farmerAt.HasValue ? 0f : template.tractorYaw;
         for (int i = 0; i < 2; i++)
         {
             var shirt = i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f);
-            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, template.tractorYaw, shirt, hud?.walkStick);
+            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, farmerYaw, shirt, hud?.walkStick);
             Rider.Body(farmer, shirt);
             if (hud?.getInButton != null)
                 Rider.Entry(farmer, hud.getInButton.gameObject, hud.getInButton.GetComponentInChildren<Text>(true), null);
@@ -52,7 +53,13 @@ public static class LevelBuilder
         // the tractor, a trolley and what the steps need
         // a level without a get-in step is played on foot: it has no tractor to climb onto
         CarController? tractor = null;
-        if (template.stages.Any(s => s.kind == StageKind.GetIn))
+        if (template.thief)
+        {
+            // the farm's tractor stands in the yard; the level's own vehicles are the harvester and the chase tractor
+            handler.vehicles.Add(Props.Tractor("YardTractor", t, template.tractorAt, template.tractorYaw, Palette.TractorGreen));
+            flow.thief = ThiefLevel.Build(t, flow, handler);
+        }
+        else if (template.stages.Any(s => s.kind == StageKind.GetIn))
         {
             tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
             VehicleMounts.ClimbOn(tractor, template.lifter ? "lifter" : "tractor", null, new Vector3(0f, 4f, -9f));
@@ -101,6 +108,21 @@ public static class LevelBuilder
         GameObject zone;
         switch (s.kind)
         {
+            case StageKind.GetIn when flow.thief != null:
+            {
+                var door = flow.thief.harvester.parts!.handleTrigger!.position;
+                zone = Props.ZoneMarker(t, "GetInZone", new Vector3(door.X, 0, door.Z), 2.2f, new Color(0.3f, 0.9f, 0.4f));
+                break;
+            }
+            case StageKind.Mow:
+                zone = Props.ZoneMarker(flow.thief != null ? flow.thief.partOne.transform : t, "MowZone", s.at, 8f, Palette.Gold);
+                break;
+            case StageKind.CatchUp when flow.thief != null:
+                zone = flow.thief.catchZone;
+                break;
+            case StageKind.Countdown:
+            case StageKind.Chase:
+                return null;
             case StageKind.GetIn:
             {
                 // a ring where the farmer climbs on, beside the left rear wheel; the tractor's own climb zone does the rest

@@ -23,6 +23,14 @@ public enum StageKind
     PayIn,
     /// <summary>Walk up to each farm hand and hire them; the last hire opens the all-hired panel, whose Continue wins.</summary>
     Hire,
+    /// <summary>Mow the meadow with the harvester until its hay truck is full.</summary>
+    Mow,
+    /// <summary>The countdown before a chase; its last count lets the chase go.</summary>
+    Countdown,
+    /// <summary>Drive up to the fleeing thief's tractor.</summary>
+    CatchUp,
+    /// <summary>Send the dogs after the running thief with the Chase button; the catch wins the level.</summary>
+    Chase,
     /// <summary>Drive into the zone to complete the level.</summary>
     Win,
 }
@@ -47,4 +55,10 @@ public sealed record LevelTemplate(string name, int reward, string[] objectives,
     public Worker[] workers { get; init; } = Array.Empty<Worker>();
     /// <summary>The level switches the county road's traffic on (it shows while the player is out beyond the farm).</summary>
     public bool traffic { get; init; }
+    /// <summary>Where the farmer starts, when not beside the tractor.</summary>
+    public Vector3? farmerAt { get; init; }
+    /// <summary>The thief level's machinery: the meadow and the harvester, then the chase (<see cref="ThiefLevel"/>).</summary>
+    public bool thief { get; init; }
+    /// <summary>The first step of the level's second part, played once "levelThreeOneTime" marks it (0: no second part).</summary>
+    public int secondPart { get; init; }
 }

@@ -10,7 +10,6 @@ public static class LevelTemplates
     public static readonly Vector3 Plot = new(30, 0, 86);
     public static readonly Vector3 Neighbour = new(-30, 0, 62);
     public static readonly Vector3 Dairy = new(20, 0, 100);
-    public static readonly Vector3 Meadow = new(-50, 0, 20);
     public static readonly Vector3 PondBank = new(20, 0, -4);
     public static readonly Vector3 EastField = new(40, 0, 60);
     public static readonly Vector3 SalePad = new(-2.6f, 0, -3);
@@ -37,8 +36,18 @@ public static class LevelTemplates
             new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(Dock, 2), Win(Pen + new Vector3(0, 0, -8), 3) })
         { traffic = true },
         new("Thief in the Night", 900,
-            new[] { "Get in the tractor.", "Someone was seen at the barn. Drive there!", "The thief ran to the meadow. Follow!" },
-            new[] { GetIn(0), Drive(BarnDoor, 1), Win(Meadow, 2) }),
+            new[]
+            {
+                "Walk to the harvester and get in (E).", "Mow the meadow until the hay truck is full.",
+                "The thief is back, on our old tractor! Get ready...", "After him! Catch up with the old tractor.",
+                "He jumped off and runs for the fields! Send the dogs: press Chase (C).", "Press Chase (C) again: send the second dog!",
+            },
+            new[]
+            {
+                GetIn(0), new Stage(StageKind.Mow, ThiefLevel.MeadowCorner + new Vector3(ThiefLevel.MeadowSize / 2f, 0, ThiefLevel.MeadowSize / 2f), 1),
+                new Stage(StageKind.Countdown, Vector3.Zero, 2), new Stage(StageKind.CatchUp, Vector3.Zero, 3), new Stage(StageKind.Chase, Vector3.Zero, 4),
+            })
+        { thief = true, secondPart = 2, tractorAt = new(-12, 0.9f, 4), tractorYaw = 90, farmerAt = ThiefLevel.FarmerAt },
         new("Feed Delivery", 1000,
             new[] { "Get in the tractor.", "Hitch the trolley.", "Pick up the four feed sacks.", "Deliver the feed to the barn." },
             new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.Collect, new Vector3(-4, 0, 46), 2),
