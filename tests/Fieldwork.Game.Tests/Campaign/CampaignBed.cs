@@ -52,7 +52,7 @@ internal sealed class CampaignBed : IDisposable
     {
         e.Scenes.Register("MainMenu", () => new GameObject("MenuStandIn"));
         e.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
-        foreach (var n in new[] { "FeedTheSheeps", "CropChallenge", "HarvestMode" })
+        foreach (var n in new[] { "FeedTheSheeps", "CropChallenge", "HarvestMode", LevelThreeScene.Name })
             e.Scenes.Register(n, () => new GameObject(n + "StandIn"));
     }
 

@@ -14,10 +14,11 @@ public static class ThiefLevel
     public static readonly Vector3 HarvesterAt = new(-42f, 1.6f, 12f);
     public static readonly Vector3 FarmerAt = new(-44f, 0f, 5f);
 
-    // part two: the farm tractor on the road, the old one ahead of it, shuttling up and down the farm road
+    // part two: the farm tractor on the road, the old one ahead of it, going round: up the farm road, east across
+    // the top of the fields, down beside them and back west to the road
     public static readonly Vector3 ChaseTractorAt = new(0f, 0.9f, 2f);
     public static readonly Vector3 ThiefTractorAt = new(0f, 0f, 26f);
-    public static readonly Vector3[] ThiefRoute = { new(0f, 0f, 104f), new(0f, 0f, 20f) };
+    public static readonly Vector3[] ThiefRoute = { new(0f, 0f, 96f), new(30f, 0f, 98f), new(32f, 0f, 26f), new(4f, 0f, 20f) };
     /// <summary>The old tractor is slower than the farm's, so it can be caught.</summary>
     public const float ThiefTractorSpeed = 6f;
     public const float ThiefRunSpeed = 3f;
@@ -217,7 +218,7 @@ public static class ThiefLevel
         // (on the tractor's own body, so the volume moves with it)
         var zone = new GameObject("CatchUpZone");
         zone.transform.SetParent(old.transform, false);
-        Props.TriggerBox(zone, new Vector3(5f, 4f, 8f), new Vector3(0, 1.1f, -2f));
+        Props.TriggerBox(zone, new Vector3(7f, 4f, 10f), new Vector3(0, 1.1f, -1.5f));
         zone.AddComponent<TriggerScript>().onTriggerEnter.AddPersistent(() => flow.Arrive(flow.StageOf(StageKind.CatchUp)));
         parts.catchZone = zone;
 
