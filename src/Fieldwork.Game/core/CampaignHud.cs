@@ -22,6 +22,7 @@ public class CampaignHud : Behaviour
     public Button? allHiredContinue;
     public GameObject? notEnoughPanel;
     public Button? chaseButton;
+    public Text? failText;
 
     protected override void Awake() => current = this;
 

@@ -20,6 +20,16 @@ public class LevelFlow : Behaviour
     /// <summary>The harvester, the hay truck and the chase of the thief level.</summary>
     public ThiefLevel.Parts? thief;
     private int _chasePresses;
+    /// <summary>The dairy's milk test of the milk level.</summary>
+    public MilkTestPanel.Parts? milk;
+    private bool _milkTested;
+
+    /// <summary>The cow of the rescue level.</summary>
+    public AnimalHit? strayCow;
+    private bool _cowHurt;
+
+    /// <summary>What the fail panel says when the player ran into the cow.</summary>
+    public const string CowHitFail = "You ran into the cow!";
     public int stage = -1;
     private VehicleEntry? _entry;
     private bool _silageFull;
@@ -131,8 +141,16 @@ public class LevelFlow : Behaviour
             case StageKind.GetIn:
                 return; // the tractor's climb seats the farmer and reports it
             case StageKind.DriveTo:
+                if (strayCow != null && s.at == LevelTemplates.PondBank) CowBoards();
+                Advance();
+                return;
             case StageKind.PayIn:
                 Advance();
+                return;
+            case StageKind.MilkTest when milk != null:
+                handler.StopCar(true);
+                if (s.objective + 1 < template!.objectives.Length) handler.Objective(s.objective + 1);
+                GM.PlayAnimPanel(milk.panel.transform);
                 return;
             case StageKind.Hire:
                 return; // the last hire opens the all-hired panel
@@ -178,6 +196,7 @@ public class LevelFlow : Behaviour
                 handler.EnableLoadingToPlaySheepherding();
                 return;
             case StageKind.Win:
+                CowHome();
                 handler.StopCar(true);
                 handler.GameWin();
                 return;
@@ -330,9 +349,54 @@ public class LevelFlow : Behaviour
 
     protected override void Update()
     {
+        // the milk reading is in: it can be sold
+        if (milk != null && milk.panel.activeSelf)
+        {
+            if (milk.meter.counting) _milkTested = true;
+            else if (_milkTested && !milk.sell.gameObject.activeSelf)
+            {
+                milk.test.gameObject.SetActive(false);
+                milk.sell.gameObject.SetActive(true);
+            }
+        }
+        if (strayCow != null && strayCow.wasHit && !_cowHurt)
+        {
+            _cowHurt = true;
+            var hud = CampaignHud.current;
+            if (hud?.failText != null) hud.failText.text = CowHitFail;
+            GM?.GameFail();
+        }
         // a dog that has caught the thief has brought him down: he runs no further
         if (thief == null || !thief.thief.enabled) return;
         if (thief.dogs.dog1?.caught == true || thief.dogs.dog2?.caught == true) thief.thief.enabled = false;
+    }
+
+    /// <summary>The milk panel's Sell: the level's delivery is done.</summary>
+    public void SellMilk()
+    {
+        if (handler == null || milk == null || Current?.kind != StageKind.MilkTest || !_milkTested || milk.meter.counting) return;
+        milk.panel.SetActive(false);
+        handler.GameWin();
+    }
+
+    /// <summary>The tractor has stopped beside the cow: she climbs onto the trolley (and can no longer be run into).</summary>
+    private void CowBoards()
+    {
+        if (strayCow == null || handler?.trolly == null || strayCow.wasHit) return;
+        foreach (var c in strayCow.GetComponents<Collider>()) c.enabled = false;
+        var t = strayCow.transform;
+        t.SetParent(handler.trolly.transform, false);
+        t.localPosition = new Vector3(0, 1.0f, -0.1f);
+        t.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Home at the pen: the cow steps down into it.</summary>
+    private void CowHome()
+    {
+        if (strayCow == null || strayCow.wasHit || handler == null) return;
+        var t = strayCow.transform;
+        t.SetParent(handler.transform, false);
+        t.SetLocalPositionAndRotation(LevelTemplates.Pen + new Vector3(0, 0, 3), Quaternion.Euler(0, 160, 0));
     }
 
     /// <summary>Bound to the Chase button besides the dog chase itself: the objective follows the presses.</summary>

@@ -124,7 +124,7 @@ public static class CampaignHudBuilder
         // fail
         var fail = Hud.GlidePanel("FailPanel", root, new Vector2(520, 320), out var failBox);
         Hud.Title(failBox, "Level Failed", Palette.Coral);
-        Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
+        hud.failText = Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
         Hud.BottomButton(failBox, "RestartButton", "Restart", Palette.Green, 90, gm.Restart);
         Hud.BottomButton(failBox, "FailHomeButton", "Home", Palette.Blue, -90, gm.Home);
         gm.failPanel = fail;

@@ -6,6 +6,7 @@ public static class LevelBuilder
     {
         var root = new GameObject("Level" + index);
         root.SetActive(false);
+        root.AddComponent<LevelManager>();
         var t = root.transform;
         var handler = root.AddComponent<levelHandler>();
         var flow = root.AddComponent<LevelFlow>();
@@ -86,6 +87,8 @@ public static class LevelBuilder
         BuildSites(flow, t, template);
         BuildPond(t);
         if (template.traffic) BuildTraffic(flow, t, handler);
+        if (template.stages.Any(s => s.kind == StageKind.MilkTest) && CampaignHud.current != null)
+            flow.milk = MilkTestPanel.Build(CampaignHud.current.transform, flow);
 
         // start cutscene: a fly-over of the farm down to the farmer, then play
         var cut = BuildCutscene(t, template, farmerStart, flow);
@@ -231,14 +234,37 @@ public static class LevelBuilder
             Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
             Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Palette.BarnRed);
         }
-        if (template.stages.Any(s => s.at == LevelTemplates.PondBank))
-            Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
+        if (template.stages.Any(s => s.at == LevelTemplates.PondBank)) flow.strayCow = StrayCow(t);
         // the pen is always on the farm
         var pen = LevelTemplates.Pen;
         Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(6, 0, -4));
         Props.Fence(t, pen + new Vector3(6, 0, -4), pen + new Vector3(6, 0, 8));
         Props.Fence(t, pen + new Vector3(-6, 0, 8), pen + new Vector3(6, 0, 8));
         Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(-6, 0, 8));
+    }
+
+    /// <summary>The cow to rescue: knocked over by anything of the player's that runs into her (which fails the
+    /// level), loaded onto the trolley once the tractor stops beside her.</summary>
+    private static AnimalHit StrayCow(Transform t)
+    {
+        var cow = Props.Animal(t, "StrayCow", LevelTemplates.StrayCowAt, 200, new Color(0.55f, 0.35f, 0.2f));
+        Props.TriggerBox(cow, new Vector3(1.4f, 1.8f, 2.6f), new Vector3(0, 0.9f, 0.2f));
+        var body = cow.AddComponent<Rigidbody>();
+        body.mass = 600f;
+        var animator = cow.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CowAnimator();
+        var hit = cow.AddComponent<AnimalHit>();
+        hit.animator = animator;
+        return hit;
+    }
+
+    private static AnimatorController CowAnimator()
+    {
+        var c = new AnimatorController { name = "Cow" };
+        c.BaseLayer.AddState("Idle", 1f, loop: true);
+        c.BaseLayer.AddState("Death", 0.8f);
+        c.AddPose(new PoseChannel { target = "Body", kind = PoseKind.StatePose, state = "Death", offset = new Vector3(0, -0.4f, 0), axis = Vector3.UnitZ, amount = 80f });
+        return c;
     }
 
     private static void Stall(Transform t, Vector3 at)

@@ -31,6 +31,8 @@ public enum StageKind
     CatchUp,
     /// <summary>Send the dogs after the running thief with the Chase button; the catch wins the level.</summary>
     Chase,
+    /// <summary>Stop at the dairy and test the milk; selling it once the reading is in completes the level.</summary>
+    MilkTest,
     /// <summary>Drive into the zone to complete the level.</summary>
     Win,
 }

@@ -11,6 +11,8 @@ public static class LevelTemplates
     public static readonly Vector3 Neighbour = new(-30, 0, 62);
     public static readonly Vector3 Dairy = new(20, 0, 100);
     public static readonly Vector3 PondBank = new(20, 0, -4);
+    /// <summary>Where the stray cow stands, beside the pond bank's stop.</summary>
+    public static readonly Vector3 StrayCowAt = new(26.5f, 0, -4);
     public static readonly Vector3 EastField = new(40, 0, 60);
     public static readonly Vector3 SalePad = new(-2.6f, 0, -3);
 
@@ -60,15 +62,19 @@ public static class LevelTemplates
             new[] { "Get in the tractor.", "Visit the neighbour's farm.", "The neighbour has a challenge for you.", "Drive back to the field gate." },
             new[] { GetIn(0), Drive(Neighbour, 1), new Stage(StageKind.ChallengeOffer, Neighbour, 2), Win(Gate, 3) }),
         new("Cow Rescue", 1200,
-            new[] { "Get in the tractor.", "A cow wandered off near the pond. Careful!", "Lead her back to the pen." },
-            new[] { GetIn(0), Drive(PondBank, 1), Win(Pen + new Vector3(0, 0, -8), 2) }),
+            new[]
+            {
+                "Get in the tractor.", "Hitch the trolley by the pen.",
+                "A cow wandered off to the pond. Stop beside her, gently: don't run into her!", "She's on the trolley. Take her back to the pen.",
+            },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Drive(PondBank, 2), Win(Pen + new Vector3(0, 0, -8), 3) }),
         new("The Horse Paddock", 1300,
             new[] { "Get in the tractor.", "Drive to the plot for sale.", "Buy the plot for a horse paddock.", "Drive home." },
             new[] { GetIn(0), Drive(Plot, 1), new Stage(StageKind.BuyLand, Plot, 2), Win(new Vector3(0, 0, 20), 3) })
         { traffic = true },
         new("Milk Run", 1400,
-            new[] { "Get in the tractor.", "Hitch the milk trolley.", "Take the milk to the dairy." },
-            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), Win(Dairy, 2) })
+            new[] { "Get in the tractor.", "Hitch the milk trolley.", "Take the milk to the dairy.", "Test the milk, then sell it." },
+            new[] { GetIn(0), new Stage(StageKind.Hitch, Vector3.Zero, 1), new Stage(StageKind.MilkTest, Dairy, 2) })
         { traffic = true },
         new("A Bigger Herd", 1500,
             new[] { "Get in the tractor.", "Drive to the market.", "Buy more animals.", "Drive back to the pen." },

@@ -242,6 +242,8 @@ public static class ThiefLevel
         var path = new GameObject("ThiefPath").transform;
         path.SetParent(two, false);
         parts.jumpPoint = Rider.Point(path, "JumpOff", Vector3.Zero);
+        // the point is put beside the old tractor wherever the thief jumps off
+        parts.jumpPoint.gameObject.AddComponent<PositionToObject>();
         parts.runPath = new[] { Rider.Point(path, "Run0", Vector3.Zero), Rider.Point(path, "Run1", Vector3.Zero), Rider.Point(path, "Run2", Vector3.Zero) };
         run.thiefWaypoints = parts.runPath;
 
