@@ -159,42 +159,42 @@ public sealed class Terrain : Behaviour
         float dx = sz.X / (res - 1), dz = sz.Z / (res - 1);
         var mat = materialTemplate ?? new Material(surfaceColor, "Terrain");
         for (int z0 = 0; z0 < res - 1; z0 += step)
-        for (int x0 = 0; x0 < res - 1; x0 += step)
-        {
-            int nx = Math.Min(step, res - 1 - x0), nz = Math.Min(step, res - 1 - z0);
-            var verts = new Vector3[(nx + 1) * (nz + 1)];
-            var norms = new Vector3[verts.Length];
-            var uv = new Vector2[verts.Length];
-            for (int z = 0; z <= nz; z++)
-            for (int x = 0; x <= nx; x++)
+            for (int x0 = 0; x0 < res - 1; x0 += step)
             {
-                int gx = x0 + x, gz = z0 + z;
-                int i = z * (nx + 1) + x;
-                verts[i] = new Vector3(gx * dx, data.GetHeight(gx, gz), gz * dz);
-                float hl = data.GetHeight(gx - 1, gz), hr = data.GetHeight(gx + 1, gz);
-                float hd = data.GetHeight(gx, gz - 1), hu = data.GetHeight(gx, gz + 1);
-                norms[i] = Vector3.Normalize(new Vector3(hl - hr, 2f * MathF.Min(dx, dz), hd - hu));
-                uv[i] = new Vector2((float)gx / (res - 1), (float)gz / (res - 1));
+                int nx = Math.Min(step, res - 1 - x0), nz = Math.Min(step, res - 1 - z0);
+                var verts = new Vector3[(nx + 1) * (nz + 1)];
+                var norms = new Vector3[verts.Length];
+                var uv = new Vector2[verts.Length];
+                for (int z = 0; z <= nz; z++)
+                    for (int x = 0; x <= nx; x++)
+                    {
+                        int gx = x0 + x, gz = z0 + z;
+                        int i = z * (nx + 1) + x;
+                        verts[i] = new Vector3(gx * dx, data.GetHeight(gx, gz), gz * dz);
+                        float hl = data.GetHeight(gx - 1, gz), hr = data.GetHeight(gx + 1, gz);
+                        float hd = data.GetHeight(gx, gz - 1), hu = data.GetHeight(gx, gz + 1);
+                        norms[i] = Vector3.Normalize(new Vector3(hl - hr, 2f * MathF.Min(dx, dz), hd - hu));
+                        uv[i] = new Vector2((float)gx / (res - 1), (float)gz / (res - 1));
+                    }
+                var tris = new int[nx * nz * 6];
+                int k = 0;
+                for (int z = 0; z < nz; z++)
+                    for (int x = 0; x < nx; x++)
+                    {
+                        int a = z * (nx + 1) + x, b = a + 1, c = a + nx + 1, d = c + 1;
+                        // clockwise seen from above (left-handed, Y up)
+                        tris[k++] = a; tris[k++] = c; tris[k++] = d;
+                        tris[k++] = a; tris[k++] = d; tris[k++] = b;
+                    }
+                var mesh = new Mesh { name = $"TerrainSurface {x0 / step}_{z0 / step}", vertices = verts, normals = norms, uv = uv, triangles = tris };
+                mesh.MarkChanged();
+                var go = new GameObject(mesh.name);
+                go.transform.SetParent(_surfaceRoot.transform, false);
+                go.AddComponent<MeshFilter>().mesh = mesh;
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.material = mat;
+                mr.castShadows = false;
             }
-            var tris = new int[nx * nz * 6];
-            int k = 0;
-            for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-            {
-                int a = z * (nx + 1) + x, b = a + 1, c = a + nx + 1, d = c + 1;
-                // clockwise seen from above (left-handed, Y up)
-                tris[k++] = a; tris[k++] = c; tris[k++] = d;
-                tris[k++] = a; tris[k++] = d; tris[k++] = b;
-            }
-            var mesh = new Mesh { name = $"TerrainSurface {x0 / step}_{z0 / step}", vertices = verts, normals = norms, uv = uv, triangles = tris };
-            mesh.MarkChanged();
-            var go = new GameObject(mesh.name);
-            go.transform.SetParent(_surfaceRoot.transform, false);
-            go.AddComponent<MeshFilter>().mesh = mesh;
-            var mr = go.AddComponent<MeshRenderer>();
-            mr.material = mat;
-            mr.castShadows = false;
-        }
     }
 
     // ---- grass ----
@@ -211,8 +211,8 @@ public sealed class Terrain : Behaviour
         _grassChunks = new MeshFilter?[per * per];
         data.TakeDirtyChunks(static (_, _) => { });
         for (int cz = 0; cz < per; cz++)
-        for (int cx = 0; cx < per; cx++)
-            RebuildChunk(cx, cz);
+            for (int cx = 0; cx < per; cx++)
+                RebuildChunk(cx, cz);
     }
 
     /// <summary>Blades drawn in total (for statistics and tests).</summary>
@@ -296,11 +296,11 @@ internal static class GrassMesher
         {
             var map = data.LayerRef(l);
             for (int z = z0; z < z1; z++)
-            for (int x = x0; x < x1; x++)
-            {
-                int d = map[z, x];
-                if (d > 0) count += Blades(d, maxPerCell, density, x, z, l);
-            }
+                for (int x = x0; x < x1; x++)
+                {
+                    int d = map[z, x];
+                    if (d > 0) count += Blades(d, maxPerCell, density, x, z, l);
+                }
         }
         if (count == 0) return null;
         count = Math.Min(count, MaxBladesPerChunk);
@@ -317,38 +317,38 @@ internal static class GrassMesher
             var proto = l < data.detailPrototypes.Length ? data.detailPrototypes[l] : new DetailPrototype();
             var map = data.LayerRef(l);
             for (int z = z0; z < z1 && b < count; z++)
-            for (int x = x0; x < x1 && b < count; x++)
-            {
-                int d = map[z, x];
-                if (d <= 0) continue;
-                int n = Blades(d, maxPerCell, density, x, z, l);
-                for (int k = 0; k < n && b < count; k++, b++)
+                for (int x = x0; x < x1 && b < count; x++)
                 {
-                    uint h = Hash((uint)x, (uint)z, (uint)(l * 64 + k));
-                    float u = (h & 0xFF) / 256f, v = ((h >> 8) & 0xFF) / 256f;
-                    float r1 = ((h >> 16) & 0xFF) / 255f, r2 = ((h >> 24) & 0xFF) / 255f;
-                    float lx = (x + u) * cellX, lz = (z + v) * cellZ;
-                    float y = data.HeightAtLocal(lx, lz);
-                    float height = proto.minHeight + (proto.maxHeight - proto.minHeight) * r1;
-                    float width = proto.minWidth + (proto.maxWidth - proto.minWidth) * r2;
-                    float yaw = r1 * 6.2831853f + r2 * 3.1f;
-                    var side = new Vector3(MathF.Cos(yaw), 0, MathF.Sin(yaw)) * (width * 0.5f);
-                    var lean = new Vector3(-side.Z, 0, side.X) * 0.6f;
-                    var basePos = new Vector3(lx, y, lz);
-                    int vi = b * 3;
-                    verts[vi] = basePos - side;
-                    verts[vi + 1] = basePos + side;
-                    verts[vi + 2] = basePos + new Vector3(0, height, 0) + lean;
-                    var normal = Vec.Normalize(Vector3.Cross(side, Vector3.UnitY));
-                    norms[vi] = norms[vi + 1] = norms[vi + 2] = normal;
-                    var tip = Color.Lerp(proto.healthyColor, proto.dryColor, r2 * 0.6f);
-                    var root = new Color(tip.r * 0.55f, tip.g * 0.55f, tip.b * 0.55f, 1f);
-                    cols[vi] = cols[vi + 1] = root;
-                    cols[vi + 2] = tip;
-                    int ti = b * 3;
-                    tris[ti] = vi; tris[ti + 1] = vi + 2; tris[ti + 2] = vi + 1;
+                    int d = map[z, x];
+                    if (d <= 0) continue;
+                    int n = Blades(d, maxPerCell, density, x, z, l);
+                    for (int k = 0; k < n && b < count; k++, b++)
+                    {
+                        uint h = Hash((uint)x, (uint)z, (uint)(l * 64 + k));
+                        float u = (h & 0xFF) / 256f, v = ((h >> 8) & 0xFF) / 256f;
+                        float r1 = ((h >> 16) & 0xFF) / 255f, r2 = ((h >> 24) & 0xFF) / 255f;
+                        float lx = (x + u) * cellX, lz = (z + v) * cellZ;
+                        float y = data.HeightAtLocal(lx, lz);
+                        float height = proto.minHeight + (proto.maxHeight - proto.minHeight) * r1;
+                        float width = proto.minWidth + (proto.maxWidth - proto.minWidth) * r2;
+                        float yaw = r1 * 6.2831853f + r2 * 3.1f;
+                        var side = new Vector3(MathF.Cos(yaw), 0, MathF.Sin(yaw)) * (width * 0.5f);
+                        var lean = new Vector3(-side.Z, 0, side.X) * 0.6f;
+                        var basePos = new Vector3(lx, y, lz);
+                        int vi = b * 3;
+                        verts[vi] = basePos - side;
+                        verts[vi + 1] = basePos + side;
+                        verts[vi + 2] = basePos + new Vector3(0, height, 0) + lean;
+                        var normal = Vec.Normalize(Vector3.Cross(side, Vector3.UnitY));
+                        norms[vi] = norms[vi + 1] = norms[vi + 2] = normal;
+                        var tip = Color.Lerp(proto.healthyColor, proto.dryColor, r2 * 0.6f);
+                        var root = new Color(tip.r * 0.55f, tip.g * 0.55f, tip.b * 0.55f, 1f);
+                        cols[vi] = cols[vi + 1] = root;
+                        cols[vi + 2] = tip;
+                        int ti = b * 3;
+                        tris[ti] = vi; tris[ti + 1] = vi + 2; tris[ti + 2] = vi + 1;
+                    }
                 }
-            }
         }
         return (verts, norms, cols, tris);
     }
