@@ -1,4 +1,4 @@
-using Fieldwork.Desktop;
+using Fieldwork.Game.Tests.Hosting;
 
 namespace Fieldwork.Game.Tests.Campaign;
 
@@ -12,33 +12,19 @@ public sealed class CampaignScriptTests
     /// dir whose story has reached that level (the menu seeds the wallet at its first start as usual).</summary>
     [Fact]
     public void The_thief_level_is_mowed_the_van_stopped_and_the_thief_caught_from_the_menu() =>
-        Run("thief-level.script", dir => Seed(dir, (DataHandler.level, 2), (levelHandler.CutsceneShownKey, 1)));
+        Run("thief-level.script", (DataHandler.level, 2), (levelHandler.CutsceneShownKey, 1));
 
-    private static void Seed(string dir, params (string key, int value)[] prefs)
+    private static void Run(string script, params (string key, int value)[] seed)
     {
-        Directory.CreateDirectory(dir);
-        using var store = Fieldwork.Engine.PrefsStore.Open(dir);
-        foreach (var (key, value) in prefs) store.SetInt(key, value);
-        store.Save();
-    }
-
-    internal static void Run(string script, Action<string>? seed = null)
-    {
-        GameStatics.Restore();
-        var dir = Path.Combine(Path.GetTempPath(), "fieldwork-campaign-" + Guid.NewGuid().ToString("N"));
-        try
+        using var run = new LaunchedRun();
+        if (seed.Length > 0)
         {
-            seed?.Invoke(dir);
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            int code = Launcher.Run(new[] { "--headless", "--data-dir", dir, "--script", ScriptPath(script) }, stdout, stderr);
-            Assert.True(code == 0, stderr.ToString() + stdout);
+            using var store = run.OpenSave();
+            foreach (var (key, value) in seed) store.SetInt(key, value);
+            store.Save();
         }
-        finally
-        {
-            GameStatics.Restore();
-            try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
-        }
+        var (code, stdout, stderr) = run.Run(File.ReadAllLines(ScriptPath(script)));
+        Assert.True(code == 0, stderr + stdout);
     }
 
     private static string ScriptPath(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

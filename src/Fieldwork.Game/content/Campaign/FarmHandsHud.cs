@@ -8,7 +8,10 @@ public static class FarmHandsHud
     public static void Build(CampaignHud hud, Transform root)
     {
         // the hire panel: the worker's name, price and salary, Hire and Close
-        var hire = RevealPanel("HirePanel", root, new Vector2(520, 360), out var hireBox, out var hireBars, out var name);
+        var hirePanel = Hud.Result("HirePanel", root, new Vector2(520, 360), "", Palette.Gold, stars: 0);
+        var hire = hirePanel.panel;
+        var hireBars = hirePanel.bars;
+        var name = hirePanel.title;
         var ui = root.gameObject.AddComponent<EmployeeUIManager>();
         ui.panel = hire;
         ui.nameText = name;
@@ -21,8 +24,9 @@ public static class FarmHandsHud
         hud.employeeUI = ui;
 
         // every hand hired
-        var done = RevealPanel("AllHiredPanel", root, new Vector2(560, 340), out _, out var doneBars, out var title);
-        title.text = "Farm hands hired!";
+        var donePanel = Hud.Result("AllHiredPanel", root, new Vector2(560, 340), "Farm hands hired!", Palette.Gold, stars: 0);
+        var done = donePanel.panel;
+        var doneBars = donePanel.bars;
         Hud.Line("AllHiredText", doneBars, 20, "Your farm is ready for work.", 26);
         hud.allHiredContinue = Hud.BottomButton(doneBars, "AllHiredContinueButton", "Continue", Palette.Green, 0, () => done.SetActive(false), width: 220);
         hud.allHiredPanel = done;
@@ -34,19 +38,5 @@ public static class FarmHandsHud
         note.gameObject.AddComponent<AutoDisableObject>().DisableTime = NotEnoughTime;
         note.gameObject.SetActive(false);
         hud.notEnoughPanel = note.gameObject;
-    }
-
-    /// <summary>A dimmed panel revealed title first, then its bars (rows and buttons).</summary>
-    private static GameObject RevealPanel(string name, Transform root, Vector2 size, out RectTransform box, out RectTransform bars, out Text title)
-    {
-        var parent = Ui.Stretch(name, root);
-        Ui.Image(parent, Palette.Dim).raycastTarget = true;
-        box = Ui.Box(name + "Content", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Ui.Image(box, Palette.Panel, SpriteShape.Rounded, 0.12f);
-        title = Hud.Title(box, "", Palette.Gold);
-        bars = Ui.Stretch("Bars", box);
-        Hud.Reveal(parent.gameObject, title.transform, null, bars);
-        parent.gameObject.SetActive(false);
-        return parent.gameObject;
     }
 }

@@ -13,18 +13,15 @@ public static class MilkTestPanel
     public static Parts Build(Transform canvas, LevelFlow flow)
     {
         var parts = new Parts();
-        var parent = Ui.Stretch("MilkTestPanel", canvas);
-        Ui.Image(parent, Palette.Dim).raycastTarget = true;
-        var box = Ui.Box("MilkTestPanelContent", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 380));
-        Ui.Image(box, Palette.Panel, SpriteShape.Rounded, 0.12f);
-        var title = Hud.Title(box, "Milk test", Palette.Gold);
-        var bars = Ui.Stretch("Bars", box);
+        var result = Hud.Result("MilkTestPanel", canvas, new Vector2(520, 380), "Milk test", Palette.Gold, stars: 0);
+        var parent = result.panel;
+        var bars = result.bars;
         Ui.Label(Ui.Box("MeterCaption", bars, new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(440, 30)), "Cream content", 22, Palette.Caption);
         var dial = Ui.Box("Meter", bars, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(220, 76));
         Ui.Image(dial, Palette.Dark, SpriteShape.Rounded, 0.3f);
-        var meter = parent.gameObject.AddComponent<MilkTesterMeter>();
+        var meter = parent.AddComponent<MilkTesterMeter>();
         meter.meterText = Ui.Label(Ui.Stretch("MeterText", dial), "0 %", 44, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        meter.countingSound = parent.gameObject.AddComponent<AudioSource>();
+        meter.countingSound = parent.AddComponent<AudioSource>();
         meter.countingSound.clip = ClipLibrary.Get("meter_tick_hum");
         meter.countingSound.loop = true;
         meter.countingSound.playOnAwake = false;
@@ -33,9 +30,7 @@ public static class MilkTestPanel
         parts.test = Hud.BottomButton(bars, "TestMilkButton", "Test the milk", Palette.Blue, 0, meter.GenerateNewTest, width: 240);
         parts.sell = Hud.BottomButton(bars, "SellMilkButton", "Sell the milk", Palette.Green, 0, flow.SellMilk, width: 240);
         parts.sell.gameObject.SetActive(false);
-        Hud.Reveal(parent.gameObject, title.transform, null, bars);
-        parent.gameObject.SetActive(false);
-        parts.panel = parent.gameObject;
+        parts.panel = parent;
         return parts;
     }
 }

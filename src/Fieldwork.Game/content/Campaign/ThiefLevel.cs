@@ -109,14 +109,7 @@ public static class ThiefLevel
         go.name = "Harvester";
         go.transform.SetParent(one, false);
         go.transform.position = HarvesterAt;
-        var v = go.AddComponent<EnterableVehicle>();
-        v.displayName = "harvester";
-        v.entry = EntryKind.Door;
-        v.stickDriven = player;
-        v.body = go.GetComponent<Rigidbody>();
-        VehicleMounts.Door(v, go.transform, cabX: 0.66f, floorY: -0.6f, cabZ: -0.6f, seatY: -0.45f, handleY: -0.4f);
-        VehicleMounts.Steering(v, go.transform, new Vector3(0, 0.75f, -0.1f), -0.45f, -0.3f);
-        parts.harvester = v;
+        parts.harvester = VehicleMounts.Harvester(player);
 
         // its hay truck reports the first bale that no longer fits to the level
         var truck = GrassTruckContent.FitBed(player, field);
@@ -153,20 +146,14 @@ public static class ThiefLevel
     /// <summary>The news that thieves are taking the hay, with the way to the van chase.</summary>
     private static GameObject ThievesPanel(Transform canvas)
     {
-        var parent = Ui.Stretch("ThievesPanel", canvas);
-        Ui.Image(parent, Palette.Dim).raycastTarget = true;
-        var box = Ui.Box("ThievesPanelContent", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 380));
-        Ui.Image(box, Palette.Panel, SpriteShape.Rounded, 0.12f);
-        var title = Hud.Title(box, "Thieves!", Palette.Coral);
-        var bars = Ui.Stretch("Bars", box);
+        var result = Hud.Result("ThievesPanel", canvas, new Vector2(600, 380), "Thieves!", Palette.Coral, stars: 0);
+        var bars = result.bars;
         Hud.Line("TruckFullText", bars, 70, "The hay truck is full: +" + GrassTruckReward + " coins.", 24, 540);
         Hud.Line("ThievesText", bars, 20, "But thieves are driving off with the hay!", 24, 540);
         Hud.Line("RamText", bars, -22, "Ram their van until it stops.", 24, 540);
         Hud.BottomButton(bars, "ChaseVanButton", "Chase the van", Palette.Orange, 0, () => GameManager.instance?.SceneLoader(CampaignScene.LevelThreeIndex),
             width: 260);
-        Hud.Reveal(parent.gameObject, title.transform, null, bars);
-        parent.gameObject.SetActive(false);
-        return parent.gameObject;
+        return result.panel;
     }
 
     /// <summary>What the truck pays through the level script at its first overflow.</summary>
@@ -303,15 +290,7 @@ public static class ThiefLevel
             bark.Playbarking();
         });
         signals.AddSignal(CatchShotEnd, flow.ThiefCaught);
-        var director = shot.AddComponent<PlayableDirector>();
-        director.playableAsset = timeline;
-        director.playOnAwake = true;
-        var audio = shot.AddComponent<AudioSource>();
-        audio.clip = ClipLibrary.Get("dog_chase_whoosh");
-        audio.playOnAwake = true;
-        audio.enabled = false;
-        audio.volume = DataHandler.SoundOn ? 0.7f : 0f;
-        parts.catchShot = director;
+        parts.catchShot = Play(shot, timeline);
         dm.catchTimeline = shot;
     }
 
@@ -356,6 +335,14 @@ public static class ThiefLevel
         bark.barkingClip = ClipLibrary.Get("dog_bark");
         var timeline = new TimelineAsset { name = name };
         timeline.AddSignalTrack().AddSignal(0.4, bark.Playbarking);
+        Play(shot, timeline);
+        return shot;
+    }
+
+    /// <summary>A shot's director, playing <paramref name="timeline"/> each time the shot shows, and its sound (an
+    /// audio source the dog manager switches on).</summary>
+    private static PlayableDirector Play(GameObject shot, TimelineAsset timeline)
+    {
         var director = shot.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
@@ -364,7 +351,7 @@ public static class ThiefLevel
         audio.playOnAwake = true;
         audio.enabled = false;
         audio.volume = DataHandler.SoundOn ? 0.7f : 0f;
-        return shot;
+        return director;
     }
 
     /// <summary>The "3, 2, 1, Move" before the chase: a big label its timeline counts down, gone a second after "Move".</summary>

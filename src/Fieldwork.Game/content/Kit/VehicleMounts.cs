@@ -46,6 +46,20 @@ public static class VehicleMounts
         climb.playerController = farmer?.GetComponent<ThirdPersonController>();
     }
 
+    /// <summary>The harvest vehicle of harvest mode made enterable by its door, driven with its stick (or W/A/S/D).</summary>
+    public static EnterableVehicle Harvester(PlayerControllerNew player)
+    {
+        var go = player.gameObject;
+        var v = go.AddComponent<EnterableVehicle>();
+        v.displayName = "harvester";
+        v.entry = EntryKind.Door;
+        v.stickDriven = player;
+        v.body = go.GetComponent<Rigidbody>();
+        Door(v, go.transform, cabX: 0.66f, floorY: -0.6f, cabZ: -0.6f, seatY: -0.45f, handleY: -0.4f);
+        Steering(v, go.transform, new Vector3(0, 0.75f, -0.1f), -0.45f, -0.3f);
+        return v;
+    }
+
     /// <summary>Where a seated driver's hands, feet and gaze go: a wheel ahead of the seat, pedals below it.</summary>
     public static void Steering(EnterableVehicle v, Transform t, Vector3 wheel, float pedalY, float pedalZ)
     {

@@ -64,13 +64,6 @@ public static class OpenWorldVehicles
         // no field to cut here
         var head = go.transform.Find("CutterHead");
         if (head != null) EngineObject.Destroy(head.gameObject);
-        var v = go.AddComponent<EnterableVehicle>();
-        v.displayName = "harvester";
-        v.entry = EntryKind.Door;
-        v.stickDriven = player;
-        v.body = go.GetComponent<Rigidbody>();
-        VehicleMounts.Door(v, go.transform, cabX: 0.66f, floorY: -0.6f, cabZ: -0.6f, seatY: -0.45f, handleY: -0.4f);
-        VehicleMounts.Steering(v, go.transform, new Vector3(0, 0.75f, -0.1f), -0.45f, -0.3f);
-        return v;
+        return VehicleMounts.Harvester(player);
     }
 }
