@@ -9,14 +9,15 @@ public sealed class ThiefLevelTests
     private static CampaignBed SecondPart() =>
         new(ThiefLevelIndex, beforeLoad: () => DataHandler.SetIntPrefs(DataHandler.levelThreeOneTime, 1));
 
-    /// <summary>The farmer walks into the harvester's handle zone, presses E and sits.</summary>
-    private static void GetIntoHarvester(CampaignBed bed)
+    /// <summary>The farmer walks into the harvester's handle zone, presses E (<paramref name="frames"/> frames later)
+    /// and sits.</summary>
+    private static void GetIntoHarvester(CampaignBed bed, int frames = 0)
     {
         var farmer = bed.Level.Character!;
         var handle = bed.Flow.thief!.harvester.parts!.handleTrigger!.position;
         farmer.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
         farmer.transform.position = new Vector3(handle.X, 0.05f, handle.Z);
-        bed.Host.Step(3);
+        bed.Host.Step(3 + frames);
         bed.Host.Input.KeyDown(KeyCode.E);
         bed.Host.Step(1);
         bed.Host.Input.KeyUp(KeyCode.E);
@@ -83,6 +84,24 @@ public sealed class ThiefLevelTests
         bed.Host.AdvanceGame(1.5f);
         bed.Host.Click("ChaseVanButton");
         Assert.True(bed.Host.RunUntil(() => bed.Host.Find(LevelThreeScene.Name + "StandIn") != null, 5f));
+    }
+
+    /// <summary>E presses the button in a frame's update, before the handle zone's next physics step starts the
+    /// way in (and physics steps of 0.02 s skip one frame in six): a press on any frame gets the farmer in.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Getting_into_the_harvester_works_whichever_frame_the_press_falls_on(int frames)
+    {
+        using var bed = new CampaignBed(ThiefLevelIndex);
+        GetIntoHarvester(bed, frames);
+        var entry = bed.Level.Character!.GetComponent<VehicleEntry>()!;
+        Assert.True(entry.seated);
+        Assert.Same(bed.Flow.thief!.harvester, entry.vehicle);
     }
 
     [Fact]
