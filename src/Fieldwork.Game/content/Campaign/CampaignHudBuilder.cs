@@ -74,6 +74,9 @@ public static class CampaignHudBuilder
         gm.vehSpeedSlider = DrivingControls.SpeedLimiter(veh);
 
         var modes = DrivingControls.ModeBar(veh, mb, gm.changeCotrolsBySeperateBtns);
+        // under the pause button, which sits below the banner strip
+        if (modes.Length > 0 && modes[0].button.transform.parent is RectTransform bar)
+            bar.anchoredPosition -= new Vector2(0, Hud.BannerStrip - 12f);
         foreach (var m in modes) gm.vehicleControlButtons.Add(m.button);
         gm.steeringIcon = modes[0].plainIcon; gm.selectSteeringIcon = modes[0].selectedIcon;
         gm.touchIcon = modes[1].plainIcon; gm.selectTouchIcon = modes[1].selectedIcon;

@@ -49,7 +49,8 @@ public sealed record LevelTemplate(string name, int reward, string[] objectives,
     public Vector3 tractorAt { get; init; } = new(0, 0.9f, 2);
     public float tractorYaw { get; init; }
     public Vector3 trolleyAt { get; init; } = new(-12, 0, 34);
-    public float trolleyYaw { get; init; }
+    /// <summary>The trolley stands in front of the pen with its drawbar to the south, so it is hitched from outside the pen.</summary>
+    public float trolleyYaw { get; init; } = 180;
     /// <summary>The level's vehicle is the fork lifter and its trolley the silage trailer, hitched by backing up to it.</summary>
     public bool lifter { get; init; }
     /// <summary>What the farm's pay-in pad takes before the farm hands appear.</summary>
