@@ -16,7 +16,7 @@ public static class MilkTestPanel
         var result = Hud.Result("MilkTestPanel", canvas, new Vector2(520, 380), "Milk test", Palette.Gold, stars: 0);
         var parent = result.panel;
         var bars = result.bars;
-        Ui.Label(Ui.Box("MeterCaption", bars, new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(440, 30)), "Cream content", 22, Palette.Caption);
+        Ui.Label(Ui.Box("MeterCaption", bars, new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(440, 30)), "Quality", 22, Palette.Caption);
         var dial = Ui.Box("Meter", bars, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(220, 76));
         Ui.Image(dial, Palette.Dark, SpriteShape.Rounded, 0.3f);
         var meter = parent.AddComponent<MilkTesterMeter>();
