@@ -15,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "scenes") return Scenes.SceneBench.Run(args[1..]);
         string filter = args.Length > 0 ? args[0] : "";
         var benches = typeof(Program).Assembly.GetTypes()
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static))
