@@ -122,12 +122,14 @@ internal static class SceneChild
         long ticks = 0, allocated = 0;
         int g0 = 0, g1 = 0, g2 = 0;
         var sw = new Stopwatch();
+        using var sampler = Environment.GetEnvironmentVariable("FIELDWORK_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
         for (int f = 0; f < frames; f++)
         {
             if (f == settle)
             {
                 g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
                 allocated = 0;
+                if (sampler != null) sampler.Recording = true;
             }
             script.BeforeFrame();
             if (script.Finished)
@@ -153,7 +155,10 @@ internal static class SceneChild
         result["allocPerFrame"] = (double)allocated / Math.Max(1, frames - settle);
         result["gcs"] = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
         string scene = SceneManager.GetActiveScene().name;
-        if (scene != play.Scene) result["note"] = $"the play left the scene for {scene}";
+        var notes = new List<string>();
+        if (scene != play.Scene) notes.Add($"the play left the scene for {scene}");
+        if (sampler != null) notes.Add("allocated: " + sampler.Top(8));
+        if (notes.Count > 0) result["note"] = string.Join("; ", notes);
     }
 
     /// <summary>In the window on the wall clock: frames per second over the measured seconds, after 3 s of play.</summary>
