@@ -165,14 +165,15 @@ internal static class SceneChild
     private static void Window(Engine engine, VirtualInput input, List<LogEntry> log, ScenePlay play, double seconds, string? shots, Dictionary<string, object?> result)
     {
         Fieldwork.Desktop.Audio.RaylibAudioBackend.Install();
-        using var host = new WindowHost(engine, new WindowOptions { VSync = false, SendQuitOnExit = false });
+        using var host = new WindowHost(engine, new WindowOptions { VSync = false, SendQuitOnExit = false, Msaa = Environment.GetEnvironmentVariable("XMSAA") != "0" });
         engine.Start();
         var reach = Load(play.Reach, input, log);
         ScriptDriver? script = null;
         var clock = Stopwatch.StartNew();
         double playStart = 0, measureStart = 0;
         long frames = 0;
-        double submitAt = 0, presentAt = 0, collectAt = 0;
+        double submitAt = 0, presentAt = 0, collectAt = 0, cpuAt = 0, mainAt = 0;
+        using var self = Process.GetCurrentProcess();
         bool measuring = false;
         int stage = 0; // 0 reach, 1 warm-up, 2 measure
         reach.BeforeFrame();
@@ -185,6 +186,7 @@ internal static class SceneChild
                 if (now > 240) throw new TimeoutException("the reach script did not end in 240 s");
                 if (!reach.Finished) return false;
                 CheckReached(reach, play);
+                if (Environment.GetEnvironmentVariable("XGRASS") == "0") foreach (var t in Terrain.activeTerrains) t.drawGrass = false;
                 stage = 1;
                 playStart = now;
                 script = Load(play.Play, input, log);
@@ -203,6 +205,9 @@ internal static class SceneChild
                 measureStart = now;
                 frames = 0;
                 submitAt = host.Renderer.SubmitSeconds; presentAt = host.Renderer.PresentSeconds; collectAt = host.Renderer.CollectSeconds;
+                self.Refresh();
+                cpuAt = self.TotalProcessorTime.TotalMilliseconds;
+                mainAt = MainThreadCpuMs();
                 return false;
             }
             if (measuring) frames++;
@@ -215,13 +220,29 @@ internal static class SceneChild
                 result["submitMs"] = (host.Renderer.SubmitSeconds - submitAt) * 1000 / frames;
                 result["presentMs"] = (host.Renderer.PresentSeconds - presentAt) * 1000 / frames;
                 result["draws"] = host.Renderer.LastDrawCount;
+                self.Refresh();
+                // processor time over all threads (the software rasteriser's included): steadier than the frame
+                // rate on a shared machine
+                result["cpuMs"] = (self.TotalProcessorTime.TotalMilliseconds - cpuAt) / frames;
+                result["mainCpuMs"] = (MainThreadCpuMs() - mainAt) / frames;
                 return true;
             }
             return false;
         }, shots == null ? null : Path.Combine(Directory.CreateDirectory(shots).FullName, play.Scene + ".png"));
         if (!result.ContainsKey("fps")) throw new InvalidOperationException("the window closed before the measurement ended");
         result["note"] = string.Create(CultureInfo.InvariantCulture,
-            $"render per frame: {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
+            $"per frame: {result["cpuMs"]:F1} ms processor time ({result["mainCpuMs"]:F1} ms on the frame thread), {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
+    }
+
+    /// <summary>Processor time of the calling thread (Linux: its schedstat), or NaN.</summary>
+    private static double MainThreadCpuMs()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return long.Parse(parts[0], CultureInfo.InvariantCulture) / 1e6;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
     }
 
     /// <summary>Round trips from the menu to the scene and back (3 s of play in the scene, 1 s in the menu); the
