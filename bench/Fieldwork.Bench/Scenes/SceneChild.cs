@@ -165,7 +165,7 @@ internal static class SceneChild
     private static void Window(Engine engine, VirtualInput input, List<LogEntry> log, ScenePlay play, double seconds, string? shots, Dictionary<string, object?> result)
     {
         Fieldwork.Desktop.Audio.RaylibAudioBackend.Install();
-        using var host = new WindowHost(engine, new WindowOptions { VSync = false, SendQuitOnExit = false, Msaa = Environment.GetEnvironmentVariable("XMSAA") != "0" });
+        using var host = new WindowHost(engine, new WindowOptions { VSync = false, SendQuitOnExit = false });
         engine.Start();
         var reach = Load(play.Reach, input, log);
         ScriptDriver? script = null;
@@ -186,7 +186,6 @@ internal static class SceneChild
                 if (now > 240) throw new TimeoutException("the reach script did not end in 240 s");
                 if (!reach.Finished) return false;
                 CheckReached(reach, play);
-                if (Environment.GetEnvironmentVariable("XGRASS") == "0") foreach (var t in Terrain.activeTerrains) t.drawGrass = false;
                 stage = 1;
                 playStart = now;
                 script = Load(play.Play, input, log);
