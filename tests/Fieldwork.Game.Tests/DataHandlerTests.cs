@@ -37,7 +37,7 @@ public class DataHandlerTests
     [Fact]
     public void Every_key_reads_zero_until_written_then_round_trips_with_its_type_and_is_saved_at_once()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         foreach (var (_, key, type) in Table)
         {
             Assert.Equal(0, DataHandler.GetIntPrefs(key));
@@ -69,7 +69,7 @@ public class DataHandlerTests
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
     public void Wallet_credits_saturate_instead_of_wrapping(int start, int amount, int expected)
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         DataHandler.SetIntPrefs(DataHandler.coins, start);
         Assert.Equal(expected, DataHandler.AddCoins(amount));
         Assert.Equal(expected, DataHandler.GetIntPrefs(DataHandler.coins));

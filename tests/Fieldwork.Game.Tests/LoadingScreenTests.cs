@@ -6,7 +6,7 @@ using Engine = Fieldwork.Engine.Engine;
 
 public class LoadingScreenTests : IDisposable
 {
-    private readonly EngineTestHost _host;
+    private readonly GameTestHost _host;
     private Loading _loading = null!;
     private Image _bar = null!;
     private Text _percent = null!;
@@ -14,7 +14,7 @@ public class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        _host = new EngineTestHost(e =>
+        _host = new GameTestHost(e =>
         {
             e.Scenes.Register("Here", BuildHere);
             e.Scenes.Register("There", () => new GameObject("there"));
@@ -102,7 +102,7 @@ public class LoadingScreenTests : IDisposable
 
 public class SplashTests : IDisposable
 {
-    private EngineTestHost? _host;
+    private GameTestHost? _host;
     private splash _splash = null!;
     private Image _bar = null!;
     private Slider _slider = null!;
@@ -111,7 +111,7 @@ public class SplashTests : IDisposable
 
     private void Start(float timeTofill)
     {
-        _host = new EngineTestHost(e =>
+        _host = new GameTestHost(e =>
         {
             e.Scenes.Register("First", () =>
             {

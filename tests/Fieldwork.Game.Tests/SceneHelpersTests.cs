@@ -23,15 +23,9 @@ public sealed class StandInXp : SceneHelpers.IXpSystem
 
 public class SceneHelpersTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
-    public SceneHelpersTests() => SceneHelpers.xpSystem = null;
-
-    public void Dispose()
-    {
-        SceneHelpers.xpSystem = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static SceneHelpers Helpers(SceneHelperSettings? settings = null)
     {

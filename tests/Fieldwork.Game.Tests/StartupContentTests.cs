@@ -10,7 +10,7 @@ public class StartupContentTests
     [Fact]
     public void The_game_starts_on_the_splash_whose_bar_fills_and_hands_over_to_the_menu()
     {
-        using var host = new EngineTestHost(GameContent.RegisterScenes);
+        using var host = new GameTestHost(GameContent.RegisterScenes);
         Assert.Equal(0, host.Engine.Scenes.IndexOf("Splash"));
         host.Engine.Start();
         var screen = EngineObject.FindObjectOfType<splash>()!;
@@ -36,6 +36,7 @@ public class StartupContentTests
     [Fact]
     public void A_headless_script_reaches_the_menu_from_a_fresh_data_dir()
     {
+        GameStatics.Restore();
         var dir = Path.Combine(Path.GetTempPath(), "fieldwork-start-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -50,6 +51,7 @@ public class StartupContentTests
         }
         finally
         {
+            GameStatics.Restore();
             try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
         }
     }

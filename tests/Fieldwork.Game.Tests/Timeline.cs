@@ -9,7 +9,7 @@ public static class Timeline
 
     /// <summary>(seconds since the call, new value) for every change of <paramref name="probe"/> within
     /// <paramref name="seconds"/> of game time.</summary>
-    public static List<(double at, T value)> Record<T>(EngineTestHost host, float seconds, Func<T> probe)
+    public static List<(double at, T value)> Record<T>(GameTestHost host, float seconds, Func<T> probe)
     {
         var changes = new List<(double, T)>();
         double start = Time.timeAsDouble;

@@ -218,7 +218,7 @@ public sealed class ScriptDriver
             case "click":
             {
                 string name = string.Join(' ', w.Skip(1));
-                var at = HostHooks.UiCenter?.Invoke(name);
+                var at = HostHooks.UiCenter(name);
                 if (at == null) { Fail(line, $"no active UI element named {name}"); return true; }
                 _input.PointerDown(0, at.Value);
                 _pendingFrames.Enqueue(() => _input.PointerUp(0, at.Value));
@@ -307,7 +307,7 @@ public sealed class ScriptDriver
                 Engine.Current.Offline = w[1] == "on";
                 return false;
             case "ads":
-                HostHooks.SetAdsFill?.Invoke(w[2] == "on");
+                HostHooks.SetAdsFill(w[2] == "on");
                 return false;
             case "quit":
                 QuitRequested = true;
@@ -363,7 +363,7 @@ public sealed class ScriptDriver
             case "text":
             {
                 string expected = Rest(line, 3);
-                var actual = HostHooks.UiText?.Invoke(w[2]);
+                var actual = HostHooks.UiText(w[2]);
                 if (actual == null) Fail(line, "no text element with that name");
                 else if (actual != expected) Fail(line, $"text is \"{actual}\"");
                 break;

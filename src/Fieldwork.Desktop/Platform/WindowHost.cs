@@ -62,7 +62,7 @@ public sealed class WindowHost : IDisposable
         _engine = engine;
         _options = options ?? new WindowOptions();
         Open();
-        var ui = new UiDrawListPass();
+        var ui = new UiDrawListPass { Targets = Renderer.Targets };
         Renderer.ScreenPasses.Add(ui);
         Renderer.CameraOverlays.Add(ui);
         Renderer.WorldPasses.Add(new EffectsDraw());

@@ -75,8 +75,11 @@ public sealed class EffectsDraw : IWorldPass
         int segments = line.loop ? n : n - 1;
         Rlgl.CheckRenderBatchLimit(segments * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        bool dashed = line.source.dashed;
         for (int s = 0; s < segments; s++)
         {
+            // a dashed line joins only the two ends of each pair
+            if (dashed && (s & 1) == 1) continue;
             int i0 = s, i1 = (s + 1) % n;
             var a = RaylibSpace.Point(line.points[i0]);
             var b = RaylibSpace.Point(line.points[i1]);

@@ -60,6 +60,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private FontCache? _fonts;
     private UiPainter? _painter;
     private readonly List<ECamera> _cameras = new();
+    private readonly List<ECamera> _textureCameras = new();
     private readonly List<DrawItem> _items = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _grass = new();
@@ -85,6 +86,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int LastDrawCount { get; private set; }
     public FontCache Fonts => _fonts ??= new FontCache();
     public UiPainter Painter => _painter ??= new UiPainter(Fonts);
+    /// <summary>The pictures that cameras with a target texture draw into (the UI shows them).</summary>
+    public RenderTargets Targets { get; } = new();
 
     /// <summary>Writes a PNG of the next frame drawn to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path)
@@ -108,6 +111,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CollectSeconds += _frameClock.Elapsed.TotalSeconds;
             if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
             int draws = 0;
+            foreach (var cam in _textureCameras)
+            {
+                Raylib.BeginTextureMode(Targets.Acquire(cam.targetTexture!));
+                try { draws += DrawCamera(engine, cam); }
+                finally { Raylib.EndTextureMode(); }
+            }
             foreach (var cam in _cameras)
             {
                 draws += DrawCamera(engine, cam);
@@ -120,6 +129,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastDrawCount = draws;
             DrawScreen(engine);
             CaptureRequested();
+            Targets.EndFrame();
             SubmitSeconds += _frameClock.Elapsed.TotalSeconds;
         }
         finally
@@ -136,13 +146,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Collect(Engine.Engine engine)
     {
         _cameras.Clear();
+        _textureCameras.Clear();
         _items.Clear();
         _sun = null;
         foreach (var go in engine.AllObjects())
         {
             if (!go.activeInHierarchy) continue;
             var cam = go.GetComponent<ECamera>();
-            if (cam != null && cam.enabled) _cameras.Add(cam);
+            if (cam != null && cam.enabled) (cam.targetTexture != null ? _textureCameras : _cameras).Add(cam);
             if (_sun == null)
             {
                 var light = go.GetComponent<Light>();
@@ -390,6 +401,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _meshes?.Dispose();
         _shader?.Dispose();
         _fonts?.Dispose();
+        Targets.Dispose();
         _meshes = null;
         _shader = null;
         _fonts = null;

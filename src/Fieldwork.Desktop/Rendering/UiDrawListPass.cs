@@ -16,6 +16,9 @@ public sealed class UiDrawListPass : IScreenPass, ICameraOverlayPass
 
     public int LastCommandCount { get; private set; }
 
+    /// <summary>Where the pictures of texture-drawing cameras are kept; without it raw images draw nothing.</summary>
+    public RenderTargets? Targets { get; init; }
+
     public void Draw(Engine.Engine engine, UiPainter painter)
     {
         var ui = engine.FindSystem<UISystem>();
@@ -23,7 +26,7 @@ public sealed class UiDrawListPass : IScreenPass, ICameraOverlayPass
         _commands.Clear();
         ui.BuildDrawList(_commands);
         LastCommandCount = _commands.Count;
-        Paint(painter, _commands);
+        Paint(painter, _commands, Targets);
     }
 
     public void Draw(Engine.Engine engine, ECamera camera, UiPainter painter)
@@ -32,11 +35,11 @@ public sealed class UiDrawListPass : IScreenPass, ICameraOverlayPass
         if (ui == null) return;
         _commands.Clear();
         ui.BuildWorldDrawList(camera, _commands);
-        Paint(painter, _commands);
+        Paint(painter, _commands, Targets);
     }
 
     /// <summary>Draws <paramref name="commands"/> in order, opening and closing clip rectangles as they change.</summary>
-    public static void Paint(UiPainter painter, List<UIDrawCommand> commands)
+    public static void Paint(UiPainter painter, List<UIDrawCommand> commands, RenderTargets? targets = null)
     {
         bool clipOpen = false;
         Rect openClip = default;
@@ -49,12 +52,12 @@ public sealed class UiDrawListPass : IScreenPass, ICameraOverlayPass
                 openClip = cmd.clipRect;
                 if (clipOpen) painter.PushClip(ToRect(cmd.clipRect));
             }
-            DrawOne(painter, cmd);
+            DrawOne(painter, cmd, targets);
         }
         if (clipOpen) painter.PopClip();
     }
 
-    private static void DrawOne(UiPainter painter, in UIDrawCommand cmd)
+    private static void DrawOne(UiPainter painter, in UIDrawCommand cmd, RenderTargets? targets)
     {
         var r = ToRect(cmd.rect);
         bool rotated = MathF.Abs(cmd.rotation) > 0.01f;
@@ -73,6 +76,14 @@ public sealed class UiDrawListPass : IScreenPass, ICameraOverlayPass
                     break;
                 case UIDrawKind.Sprite:
                     Shape(painter, r, color, cmd.shape, cmd.roundness, cmd, rotated);
+                    break;
+                case UIDrawKind.Texture:
+                    if (cmd.texture != null && targets != null && targets.TryGet(cmd.texture, out var target))
+                    {
+                        // render textures are stored bottom-up: a negative source height flips them upright
+                        var tex = target.Texture;
+                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, System.Numerics.Vector2.Zero, 0f, color);
+                    }
                     break;
                 case UIDrawKind.Text:
                     if (string.IsNullOrEmpty(cmd.text)) break;

@@ -227,12 +227,9 @@ public sealed class GameObject : EngineObject
         var mf = go.AddComponent<MeshFilter>();
         mf.mesh = Mesh.Primitive(type);
         go.AddComponent<MeshRenderer>();
-        PrimitiveColliderFactory?.Invoke(go, type);
+        PrimitiveColliders.Add(go, type);
         return go;
     }
-
-    /// <summary>Set by the physics layer so primitives get their colliders.</summary>
-    internal static Action<GameObject, PrimitiveType>? PrimitiveColliderFactory;
 }
 
 internal static class MessageCache

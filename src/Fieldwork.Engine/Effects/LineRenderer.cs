@@ -26,6 +26,9 @@ public sealed class LineRenderer : Renderer
     public int numCapVertices;
     public int numCornerVertices;
     public LineAlignment alignment = LineAlignment.View;
+    /// <summary>Draws the positions in pairs (0–1, 2–3, …) as separate dashes and leaves out the joins between
+    /// pairs, so a dashed or dotted line needs no textured material.</summary>
+    public bool dashed;
 
     public LineRenderer()
     {

@@ -565,7 +565,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             var tr = st.KinematicTargetRot;
             body.Position = WorldShape.J(tp + Vector3.Transform(st.Com, tr));
             body.Orientation = WorldShape.J(tr);
-            if (t.position != tp || t.rotation != tr) t.SetPositionAndRotation(tp, tr);
+            // a MovePosition target is written to the transform; otherwise the transform leads (a kinematic body
+            // under a moving parent has moved with it during the step, and must not be put back)
+            bool moved = rb._movePosition != null || rb._moveRotation != null;
+            if (moved && (t.position != tp || t.rotation != tr)) t.SetPositionAndRotation(tp, tr);
             rb._movePosition = null;
             rb._moveRotation = null;
             st.LastPos = t.position;

@@ -30,6 +30,9 @@ public sealed class Camera : Behaviour
     /// <summary>Post-processing switch the renderer honours (a cheap effect or a record).</summary>
     public bool renderPostProcessing;
     public Rect rect = new(0, 0, 1, 1);
+    /// <summary>When set, the camera draws into this texture instead of the window (a picture shown by a
+    /// <see cref="RawImage"/>); it is drawn before the cameras that draw to the window.</summary>
+    public RenderTexture? targetTexture;
 
     public float aspect => Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
     public int pixelWidth => Screen.width;

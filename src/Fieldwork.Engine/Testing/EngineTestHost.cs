@@ -79,7 +79,7 @@ public sealed class EngineTestHost : IDisposable
     /// <summary>Presses and releases pointer 0 on the centre of the active UI element <paramref name="name"/>.</summary>
     public void Click(string name)
     {
-        var at = HostHooks.UiCenter?.Invoke(name) ?? throw new InvalidOperationException($"no active UI element named {name}");
+        var at = HostHooks.UiCenter(name) ?? throw new InvalidOperationException($"no active UI element named {name}");
         Input.PointerDown(0, at);
         Step();
         Input.PointerUp(0, at);
@@ -119,17 +119,19 @@ public sealed class EngineTestHost : IDisposable
 }
 
 /// <summary>
-/// Late-bound pieces the hosts and tests need from layers written on top of the core (the UI lookup, the
-/// simulated ads); those layers set them when their systems start.
+/// What the hosts and tests ask of the running engine by name: where a UI element is, what it shows, and the
+/// simulated ad fill (the script commands "click", "expect text" and "ads fill").
 /// </summary>
 public static class HostHooks
 {
     /// <summary>Centre (pixels, origin bottom-left) of the active UI element with that name or path, or null.</summary>
-    public static Func<string, Vector2?>? UiCenter;
+    public static Vector2? UiCenter(string nameOrPath) => UiLookup.CenterOf(nameOrPath);
+
     /// <summary>The text shown by the element with that name, or null.</summary>
-    public static Func<string, string?>? UiText;
+    public static string? UiText(string nameOrPath) => UiLookup.TextOf(nameOrPath);
+
     /// <summary>Switches the simulated ad fill on or off.</summary>
-    public static Action<bool>? SetAdsFill;
+    public static void SetAdsFill(bool on) => Services.SimulatedServices.Current.AdsFill = on;
 }
 
 /// <summary>Finds objects by name or slash path, optionally including inactive ones.</summary>

@@ -9,6 +9,8 @@ public enum UIDrawKind : byte
     Sprite,
     /// <summary>A text block laid out inside the rectangle.</summary>
     Text,
+    /// <summary>A camera's picture (<see cref="UIDrawCommand.texture"/>) stretched over the rectangle.</summary>
+    Texture,
 }
 
 /// <summary>How a placeholder sprite is drawn.</summary>
@@ -82,6 +84,10 @@ public struct UIDrawCommand
     public FontStyle fontStyle;
     /// <summary>Line spacing factor (1 = the font's own line height).</summary>
     public float lineSpacing;
+
+    // ---- texture ----
+    /// <summary>The picture of a <see cref="UIDrawKind.Texture"/> command.</summary>
+    public RenderTexture? texture;
 
     // ---- clipping and order ----
     public bool clipped;

@@ -337,6 +337,11 @@ public sealed partial class UISystem : EngineSystem
                 }
                 break;
             }
+            case RawImage raw:
+                if (raw.texture == null) return;
+                cmd.kind = UIDrawKind.Texture;
+                cmd.texture = raw.texture;
+                break;
             case Text tx:
             {
                 var plain = tx.Plain;

@@ -12,11 +12,11 @@ public static class GameContent
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
         engine.Scenes.Register(SheepScene.Name, SheepScene.Build);
-        // stand-ins for the modes whose scenes are not built yet; each line goes when its scene lands
         engine.Scenes.Register(CropScene.Name, CropScene.Build);
         engine.Scenes.Register(DeliveryScene.Name, DeliveryScene.Build);
         engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         engine.Scenes.Register(RaceScene.Name, RaceScene.Build);
-        engine.Scenes.Register("OpenWorld", () => StandInScene.Build("OpenWorld"));
+        engine.Scenes.Register(LevelThreeScene.Name, LevelThreeScene.Build);
+        engine.Scenes.Register(OpenWorldScene.Name, OpenWorldScene.Build);
     }
 }

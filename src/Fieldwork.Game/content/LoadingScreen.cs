@@ -30,7 +30,7 @@ public static class LoadingScreen
         }
 
         Ui.ShadowedLabel("Title", root.transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 120),
-            "Fieldwork", 96, Backdrop.Cream);
+            "Fieldwork", 96, Palette.Cream);
 
         var loading = root.AddComponent<Loading>();
         var bar = ProgressBar.Create(root.transform, new Vector2(0.5f, 0.32f), new Vector2(640, 34));
@@ -39,7 +39,7 @@ public static class LoadingScreen
         loading.fullFiller = bar.full;
         loading.halfFiller = bar.filling;
         loading.loadingText = Ui.Label(Ui.Box("Percent", root.transform, new Vector2(0.5f, 0.32f), new Vector2(0, -52),
-            new Vector2(200, 40)), "0%", 30, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            new Vector2(200, 40)), "0%", 30, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return root;
     }
 }

@@ -7,15 +7,15 @@ public static class SplashScene
     public static void Build()
     {
         var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        cameraGo.AddComponent<Camera>().backgroundColor = Backdrop.SkyHorizon;
+        cameraGo.AddComponent<Camera>().backgroundColor = Palette.SkyHorizon;
 
         var canvas = Ui.Canvas("SplashCanvas");
         Backdrop.Farmland(canvas.transform);
 
         var top = new Vector2(0.5f, 0.66f);
-        Ui.ShadowedLabel("Title", canvas.transform, top, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Backdrop.Cream);
+        Ui.ShadowedLabel("Title", canvas.transform, top, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Palette.Cream);
         Ui.ShadowedLabel("Tagline", canvas.transform, top, new Vector2(0, -95), new Vector2(900, 50),
-            "Farm  ·  Ranch  ·  Harvest", 34, Backdrop.Cream, FontStyle.Normal);
+            "Farm  ·  Ranch  ·  Harvest", 34, Palette.Cream, FontStyle.Normal);
 
         var root = Ui.Stretch("Splash", canvas.transform);
         var screen = root.gameObject.AddComponent<splash>();

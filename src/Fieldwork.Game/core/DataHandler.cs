@@ -52,6 +52,26 @@ public static class DataHandler
         Prefs.Save();
     }
 
+    /// <summary>Whether the channel of an off flag ("sound", "music", "vibrate") is on: the flag is a float, 0
+    /// meaning on and any other value off.</summary>
+    public static bool IsOn(string offFlagKey) => GetFloatPrefs(offFlagKey) == 0f;
+
+    /// <summary>Whether sound effects are on ("sound" is 0).</summary>
+    public static bool SoundOn => IsOn(sounds);
+
+    /// <summary>
+    /// Pays <paramref name="price"/> from the wallet: the balance drops by the price but not below 0, and the
+    /// full price is added to "totalspendcash". Returns the new balance.
+    /// </summary>
+    public static int Spend(int price)
+    {
+        long left = (long)GetIntPrefs(coins) - price;
+        int balance = left <= 0 ? 0 : (int)Math.Min(left, int.MaxValue);
+        SetIntPrefs(coins, balance);
+        SetIntPrefs(totalSpendCash, SaturatingAdd(GetIntPrefs(totalSpendCash), price));
+        return balance;
+    }
+
     /// <summary>
     /// Adds <paramref name="amount"/> to the wallet as it is stored now and saves it. The result is held within
     /// the 32-bit range, so a large credit stops at int.MaxValue instead of wrapping to a negative balance.

@@ -382,14 +382,15 @@ public class GameManager : Behaviour
 
     // ---- purchases ----
 
+    /// <summary>What the animals of a purchase stage cost.</summary>
+    public const int AnimalPrice = 3000;
+
     public void PurchaseAnimal()
     {
-        long left = (long)DataHandler.GetIntPrefs(DataHandler.coins) - 3000;
-        DataHandler.SetIntPrefs(DataHandler.totalSpendCash, DataHandler.SaturatingAdd(DataHandler.GetIntPrefs(DataHandler.totalSpendCash), 3000));
-        DataHandler.SetIntPrefs(DataHandler.coins, left <= 0 ? 0 : (int)left);
+        DataHandler.Spend(AnimalPrice);
         ShowWallet(totalCoins, totalReward);
         var achievements = AchievementManager.Instance;
-        if (achievements.IsAlive()) achievements.achievementPoints?.SpendCash(3000);
+        if (achievements.IsAlive()) achievements.achievementPoints?.SpendCash(AnimalPrice);
         StartCoroutine(HidePurchasePanelSoon());
     }
 

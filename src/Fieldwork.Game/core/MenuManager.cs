@@ -66,9 +66,6 @@ public class MenuManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        XPSystem.MenuLookup = () => instance.IsAlive() ? instance : null;
-        XPSystem.MenuShowHomePage = m => (m as MenuManager)?.panelSliderController?.MoveToPanel(1, false);
-        AchievementUI.MenuRewardPanel = () => instance.IsAlive() ? instance!.rewardSuccessPanel : null;
     }
 
     protected override void OnEnable()
@@ -148,7 +145,7 @@ public class MenuManager : Behaviour
 
     /// <summary>A channel whose off flag is set stays silent at any level.</summary>
     private static float ChannelVolume(string offFlagKey, float level) =>
-        DataHandler.GetFloatPrefs(offFlagKey) != 0f ? 0f : level;
+        DataHandler.IsOn(offFlagKey) ? level : 0f;
 
     // ---- shared controller routines, with the menu's settings ----
 

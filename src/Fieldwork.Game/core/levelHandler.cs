@@ -415,11 +415,12 @@ public class levelHandler : Behaviour
         GM.GameWin();
     }
 
+    /// <summary>What the plot of a land stage costs.</summary>
+    public const int LandPrice = 15000;
+
     public void SelectLand()
     {
-        long left = (long)DataHandler.GetIntPrefs(DataHandler.coins) - 15000;
-        DataHandler.SetIntPrefs(DataHandler.coins, left <= 0 ? 0 : (int)left);
-        DataHandler.SetIntPrefs(DataHandler.totalSpendCash, DataHandler.SaturatingAdd(DataHandler.GetIntPrefs(DataHandler.totalSpendCash), 15000));
+        DataHandler.Spend(LandPrice);
         if (GM?.totalCoins != null) GM.totalCoins.text = DataHandler.GetIntPrefs(DataHandler.coins).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Runtime.CompilerServices;
+using System.Collections;
 
 /// <summary>
 /// The wood loop of the harvest vehicle. The blade fells trees (the vehicle slows while it cuts), each felled tree
@@ -390,11 +390,4 @@ public partial class TreeCutterManager : Behaviour
         treesBeingCutIDs.Remove(GetTreeID(tree));
         yield return null;
     }
-}
-
-/// <summary>The identity of a log: a GUID kept across runs, and whether a tween is moving it.</summary>
-public class LogIdentity : Behaviour
-{
-    public string logID = "";
-    public bool isBeingMoved;
 }

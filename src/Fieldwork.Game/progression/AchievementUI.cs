@@ -21,9 +21,6 @@ public class AchievementUI : Behaviour
     public Achievement? achievement;
     public Tween? pulseTween;
 
-    // Set by the main menu: its pending-reward panel.
-    internal static Func<RewardSuccessPanel?>? MenuRewardPanel;
-
     protected override void Start()
     {
         var manager = AchievementManager.Instance;
@@ -118,7 +115,9 @@ public class AchievementUI : Behaviour
 
     public void RewardClaimPanel(Achievement ach)
     {
-        var panel = MenuRewardPanel?.Invoke();
+        // the main menu's pending-reward panel; outside the menu a claim fills no panel
+        var menu = MenuManager.instance;
+        var panel = menu.IsAlive() ? menu!.rewardSuccessPanel : null;
         if (!panel.IsAlive()) return;
         panel.cash = ach.rewardCash;
         panel.xp = ach.rewardXP;

@@ -11,7 +11,7 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
     public static XPSystem? instance;
 
     /// <summary>The main menu's controller, taken at the first update when a menu is running.</summary>
-    public Behaviour? menuManager;
+    public MenuManager? menuManager;
     public GameObject? xpPanel;
     public GameObject? starsImg;
     public Animator? xpObject;
@@ -35,11 +35,6 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
     public Coroutine? xpAnimation;
     public Coroutine? xpTextAnimation;
     public int displayedXP;
-
-    // Link to the main menu, set by the menu controller: the live menu (or null) and the move of its pager
-    // to the home page. Without them milestone level-ups leave the menu alone.
-    internal static Func<Behaviour?>? MenuLookup;
-    internal static Action<Behaviour>? MenuShowHomePage;
 
     internal const string CurrentXPKey = "CurrentXP";
     internal const string LevelKey = "Level";
@@ -70,7 +65,8 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 
     protected override void Start()
     {
-        var menu = MenuLookup?.Invoke();
+        // in the main menu a milestone level-up sends its pager home; elsewhere there is no menu to move
+        var menu = MenuManager.instance;
         if (menu.IsAlive()) menuManager = menu;
         if (xpPanel != null) xpPanel.SetActive(true);
 
@@ -162,7 +158,7 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 
     public void HideAchievement()
     {
-        if (menuManager.IsAlive()) MenuShowHomePage?.Invoke(menuManager);
+        if (menuManager.IsAlive()) menuManager!.panelSliderController?.MoveToPanel(1, false);
     }
 
     /// <summary>Erases every stored key of the game and starts again at level 0.</summary>

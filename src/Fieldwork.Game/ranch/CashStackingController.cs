@@ -1,22 +1,5 @@
 using System.Collections;
 
-/// <summary>A pick zone's carrying settings: bundle spacing on the carry stack, which stack, and whether it pays.</summary>
-public class StackHeight : Behaviour
-{
-    public float stackHieghtValue = 0.06f;
-    public int cashStackPosition;
-    public bool isCashDeposit;
-}
-
-/// <summary>A drop zone's grid: rows and cells per layer, cell spacing and layer height.</summary>
-public class DropHeightStack : Behaviour
-{
-    public int dropGridRows = 3;
-    public int dropGridCols = 3;
-    public float dropSpacing = 0.5f;
-    public float stackHeightDrop = 2f;
-}
-
 /// <summary>
 /// The farmer's wool stack: walking into a pick zone takes every bundle lying there onto the carry stack, one
 /// every 0.05 s; walking into a drop zone lays the carried bundles, top first, into the zone's grid, one every

@@ -57,7 +57,7 @@ public sealed class SceneHelpers
 
     public void PlayVibration()
     {
-        if (DataHandler.GetFloatPrefs(DataHandler.vibrate) == 0f) Haptics.Medium();
+        if (DataHandler.IsOn(DataHandler.vibrate)) Haptics.Medium();
     }
 
     public void OpenPanelGlide(GameObject parent)
@@ -304,8 +304,8 @@ public sealed class SceneHelpers
     /// <summary>Start-up volumes: effects at the controller's level and music at its level, each 0 while its
     /// off flag is set. Null when the controller sets none.</summary>
     public float? StartupEffectsVolume() =>
-        settings.EffectsVolume is { } v ? (DataHandler.GetFloatPrefs(DataHandler.sounds) != 0f ? 0f : v) : null;
+        settings.EffectsVolume is { } v ? (DataHandler.SoundOn ? v : 0f) : null;
 
     public float? StartupMusicVolume() =>
-        settings.MusicVolume is { } v ? (DataHandler.GetFloatPrefs(DataHandler.music) != 0f ? 0f : v) : null;
+        settings.MusicVolume is { } v ? (DataHandler.IsOn(DataHandler.music) ? v : 0f) : null;
 }

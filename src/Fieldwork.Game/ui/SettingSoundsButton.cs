@@ -35,11 +35,11 @@ public class SettingSoundsButton : Behaviour
 
     protected override void OnEnable()
     {
-        isSound = DataHandler.GetFloatPrefs(DataHandler.sounds) != 0f;
+        isSound = !DataHandler.SoundOn;
         ShowChannel(soundSource, hendleAnimatorSound, buttonImgSound, isSound, SoundVolume(0.5f));
-        isMusic = DataHandler.GetFloatPrefs(DataHandler.music) != 0f;
+        isMusic = !DataHandler.IsOn(DataHandler.music);
         ShowChannel(musicSource, hendleAnimatorMusic, buttonImgMusic, isMusic, MusicVolume(0.4f));
-        isVibrate = DataHandler.GetFloatPrefs(DataHandler.vibrate) != 0f;
+        isVibrate = !DataHandler.IsOn(DataHandler.vibrate);
         ShowChannel(null, hendleAnimatorvibrate, buttonImgVibrate, isVibrate, 0f);
 
         // a stored level outside the three steps (an old or edited store) is brought back into range

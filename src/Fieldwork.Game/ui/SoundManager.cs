@@ -36,8 +36,8 @@ public class SoundManager : Behaviour
         // The music source stays hidden until the scene shows it; it then starts the clip set here.
         if (musicSource != null) musicSource.gameObject.SetActive(false);
         PlayMusic("music");
-        if (DataHandler.GetFloatPrefs(DataHandler.sounds) != 0f && sfxSource != null) sfxSource.Stop();
-        if (DataHandler.GetFloatPrefs(DataHandler.music) != 0f && musicSource != null) musicSource.Stop();
+        if (!DataHandler.SoundOn && sfxSource != null) sfxSource.Stop();
+        if (!DataHandler.IsOn(DataHandler.music) && musicSource != null) musicSource.Stop();
     }
 
     internal static Sound? Find(List<Sound>? sounds, string name)

@@ -284,7 +284,7 @@ public sealed class AdMediationTests
         Assert.Equal(100, filled + failed);
         Assert.InRange(filled, 30, 70);
 
-        Fieldwork.Engine.Testing.HostHooks.SetAdsFill!(false);
+        Fieldwork.Engine.Testing.HostHooks.SetAdsFill(false);
         var error = (AdErrorInfo?)null;
         AdMediation.Rewarded.OnAdLoadFailedEvent += (_, e) => error = e;
         AdMediation.LoadRewardedAd("unit-rewarded");

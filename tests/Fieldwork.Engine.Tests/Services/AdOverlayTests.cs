@@ -28,7 +28,7 @@ public sealed class AdOverlayTests
         Assert.Equal(AdOverlay.SortingOrder, GameObject.Find(AdOverlay.RootName)!.GetComponent<Canvas>()!.sortingOrder);
         Assert.Equal("Test ad", GameObject.Find("AdTitle")!.GetComponent<Text>()!.text);
         Assert.Equal("Close in 3", GameObject.Find(AdOverlay.CountdownName)!.GetComponent<Text>()!.text);
-        Assert.Null(Fieldwork.Engine.Testing.HostHooks.UiCenter!(AdOverlay.CloseButtonName)); // no close during the countdown
+        Assert.Null(Fieldwork.Engine.Testing.HostHooks.UiCenter(AdOverlay.CloseButtonName)); // no close during the countdown
 
         bed.Run(1.0);
         Assert.Equal("Close in 2", GameObject.Find(AdOverlay.CountdownName)!.GetComponent<Text>()!.text);

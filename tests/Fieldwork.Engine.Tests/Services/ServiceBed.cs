@@ -69,7 +69,7 @@ internal sealed class ServiceBed : IDisposable
     /// <summary>Presses and releases the pointer on the centre of an active UI element.</summary>
     public void Click(string name)
     {
-        var at = Fieldwork.Engine.Testing.HostHooks.UiCenter?.Invoke(name) ?? throw new InvalidOperationException($"no active UI element named {name}");
+        var at = Fieldwork.Engine.Testing.HostHooks.UiCenter(name) ?? throw new InvalidOperationException($"no active UI element named {name}");
         Input.PointerDown(0, at);
         Step();
         Input.PointerUp(0, at);

@@ -5,12 +5,11 @@ using Engine = Fieldwork.Engine.Engine;
 
 public class SoundTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly AudioRecorder _audio = new();
 
     public SoundTests()
     {
-        SoundManager.Instance = null; // objects of an earlier test's engine
         _host.Engine.GetSystem<AudioSystem>().Backend = _audio;
     }
 

@@ -5,7 +5,7 @@ using Engine = Fieldwork.Engine.Engine;
 
 public class TextTyperTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly AudioRecorder _audio = new();
 
     public TextTyperTests() => _host.Engine.GetSystem<AudioSystem>().Backend = _audio;

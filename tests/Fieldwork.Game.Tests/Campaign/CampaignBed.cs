@@ -11,15 +11,14 @@ using Engine = Fieldwork.Engine.Engine;
 /// </summary>
 internal sealed class CampaignBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public MaxAdsManager? Ads { get; }
     public XPSystem? Xp { get; }
 
     public CampaignBed(int level = 0, bool cutsceneSeen = true, bool ads = true, bool xp = true, bool start = true,
         Action? beforeLoad = null)
     {
-        ResetStatics();
-        Host = new EngineTestHost(Register);
+        Host = new GameTestHost(Register);
         DataHandler.SetIntPrefs(DataHandler.level, level);
         if (cutsceneSeen) Prefs.SetInt(levelHandler.CutsceneShownKey, 1);
         if (ads)
@@ -73,19 +72,6 @@ internal sealed class CampaignBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        AchievementManager.Instance = null;
-        GameManager.instance = null;
-        CampaignHud.current = null;
-        SceneHelpers.xpSystem = null;
-    }
 }

@@ -8,14 +8,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The control-mode buttons and the swipe steering.</summary>
 public sealed class ControlModeTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public ControlModeTests() => MaxAdsManager.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        MaxAdsManager.instance = null;
     }
 
     private ChangeControlManager Panel()

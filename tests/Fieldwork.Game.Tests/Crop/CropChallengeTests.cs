@@ -8,14 +8,13 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The crop challenge scene on a fresh engine, with an XP system and achievement manager living across loads.</summary>
 internal sealed class CropBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public XPSystem Xp { get; }
     public AchievementManager Achievements { get; }
 
     public CropBed(int coins, bool upgraded = false)
     {
-        ResetStatics();
-        Host = new EngineTestHost(Register);
+        Host = new GameTestHost(Register);
         SimulatedServices.Current.AdsFill = false;
         DataHandler.SetIntPrefs(DataHandler.coins, coins);
         DataHandler.SetIntPrefs(DataHandler.uprade, upgraded ? 1 : 0);
@@ -75,20 +74,8 @@ internal sealed class CropBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        AchievementManager.Instance = null;
-        ChallengeManager.instance = null;
-        SceneHelpers.xpSystem = null;
-    }
 }
 
 public class CropChallengeTests

@@ -11,23 +11,17 @@ public class DailyRewardsTests : MenuFixture
 {
     private static readonly DateTime Now = new(2025, 6, 10, 12, 0, 0, DateTimeKind.Local);
 
-    public DailyRewardsTests() : base(FreshCalendar())
+    public DailyRewardsTests() : base("MainMenu")
     {
         // the host starts on the system clock; the menu opens again on the fixed one
         Clock.Set(Now);
         ReloadMenu();
     }
 
-    private static string FreshCalendar()
-    {
-        DailyRewards.instance = null!;
-        return "MainMenu";
-    }
 
     public override void Dispose()
     {
         base.Dispose();
-        DailyRewards.instance = null!;
         Clock.UseSystem();
     }
 

@@ -9,14 +9,13 @@ using Engine = Fieldwork.Engine.Engine;
 /// loads unless left out; the menu is an empty stand-in.</summary>
 internal sealed class DeliveryBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public XPSystem? Xp { get; }
     public AchievementManager? Achievements { get; }
 
     public DeliveryBed(bool xp = true, bool achievements = true, Action? beforeLoad = null)
     {
-        ResetStatics();
-        Host = new EngineTestHost(Register);
+        Host = new GameTestHost(Register);
         SimulatedServices.Current.AdsFill = false;
         if (xp)
             Xp = Host.Engine.Build(() =>
@@ -89,18 +88,6 @@ internal sealed class DeliveryBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        AchievementManager.Instance = null;
-        DeliveryManager.instance = null;
-        SceneHelpers.xpSystem = null;
-    }
 }

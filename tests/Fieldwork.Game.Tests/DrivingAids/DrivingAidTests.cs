@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The speed slider, the steering field of view, the camera presets and the reverse zone.</summary>
 public sealed class DrivingAidTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The dust and spray switches of the cars.</summary>
 public sealed class DustTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The harvest start panel and the plain bundle stacker.</summary>
 public sealed class GrassModeComponentTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

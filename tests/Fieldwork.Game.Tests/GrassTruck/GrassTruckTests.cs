@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>Bundles into the truck, the overflow drop and its reward, the magnet and the stored load.</summary>
 public sealed class GrassTruckTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public GrassTruckTests() => CameraFollow._instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     private static int Coins => DataHandler.GetIntPrefs(DataHandler.coins);

@@ -7,18 +7,15 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The truck in the harvest scene: mowing loads it, and the load survives a reload of the scene.</summary>
 public sealed class HarvestTruckSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host = new(e =>
+    private readonly GameTestHost _host = new(e =>
     {
         e.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         e.Scenes.Register("MainMenu", () => new GameObject("menu"));
     }, HarvestScene.Name);
 
-    public HarvestTruckSceneTests() => CameraFollow._instance = null;
-
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class TruckRig
         return go;
     });
 
-    public static TruckRig Build(EngineTestHost host, int stockGroups = 2, bool enable = true, bool withPrefab = true)
+    public static TruckRig Build(GameTestHost host, int stockGroups = 2, bool enable = true, bool withPrefab = true)
     {
         var rig = host.Engine.Build(() =>
         {
@@ -109,7 +109,7 @@ public sealed class TruckRig
     }
 
     /// <summary>Asks for <paramref name="n"/> bundles and lets each land.</summary>
-    public void Request(EngineTestHost host, int n)
+    public void Request(GameTestHost host, int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -119,7 +119,7 @@ public sealed class TruckRig
         host.AdvanceGame(0.6f);
     }
 
-    public void MoveTo(EngineTestHost host, Vector3 at)
+    public void MoveTo(GameTestHost host, Vector3 at)
     {
         body.transform.position = at;
         host.Step(2);

@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>Emptying the truck into the barn's stock area and the factory.</summary>
 public sealed class UnloadingTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public UnloadingTests() => CameraFollow._instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     private TruckRig Loaded(int bundles, int stockGroups = 2)
@@ -143,7 +140,7 @@ public sealed class UnloadingTests : IDisposable
 
 internal static class TruckRequests
 {
-    public static void Request(this GrassCutter_PlayerManager truck, EngineTestHost host, int n)
+    public static void Request(this GrassCutter_PlayerManager truck, GameTestHost host, int n)
     {
         for (int i = 0; i < n; i++) { truck.InstantiateGrassBundle(); host.AdvanceGame(0.05f); }
         host.AdvanceGame(0.6f);

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>Bundle counting, the progress bar with its tasks, effects and the stored cut state.</summary>
 public sealed class CutProgressTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -167,7 +167,7 @@ public sealed class CutProgressTests : IDisposable
     [InlineData("seconds later")]
     public void A_cut_is_stored_when_the_scene_switches_the_game_pauses_or_quits_or_a_few_seconds_later(string when)
     {
-        using var host = new EngineTestHost(e =>
+        using var host = new GameTestHost(e =>
         {
             e.Scenes.Register("Mow", () => { });
             e.Scenes.Register("Other", () => new GameObject("Elsewhere"));

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>Cut shapes on the detail maps, the cutter's terrain search and the born copies.</summary>
 public sealed class GrassCuttingTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

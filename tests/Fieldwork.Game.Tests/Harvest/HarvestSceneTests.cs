@@ -7,18 +7,15 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The harvest scene end to end: drive with the keyboard, mow, keep the cut, leave for the menu.</summary>
 public sealed class HarvestSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host = new(e =>
+    private readonly GameTestHost _host = new(e =>
     {
         e.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         e.Scenes.Register("MainMenu", () => new GameObject("menu"));
     }, HarvestScene.Name);
 
-    public HarvestSceneTests() => CameraFollow._instance = null;
-
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     [Fact]

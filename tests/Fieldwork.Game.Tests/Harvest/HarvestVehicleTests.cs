@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The floating stick and the harvest vehicle it drives.</summary>
 public sealed class HarvestVehicleTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public HarvestVehicleTests() => CameraFollow._instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     private sealed class Rig
@@ -166,7 +163,7 @@ public sealed class HarvestVehicleTests : IDisposable
     {
         var r = Build();
         Assert.False(r.grassTruck.enabled);
-        var zone = Props.Box("Zone", null, new Vector3(0, 0, 4), new Vector3(4, 4, 4), Props.Grass);
+        var zone = Props.Box("Zone", null, new Vector3(0, 0, 4), new Vector3(4, 4, 4), Palette.Grass);
         zone.AddComponent<BoxCollider>().isTrigger = true;
         zone.tag = "GrassGround";
         Push(r, new Vector2(0, 1));

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>A flat mowable terrain: one detail cell per metre unless told, every cell at density 1.</summary>
 public static class MowFixture
 {
-    public static MowGrassCutManager Field(EngineTestHost host, int cells = 16, int layers = 1, float size = -1f,
+    public static MowGrassCutManager Field(GameTestHost host, int cells = 16, int layers = 1, float size = -1f,
         string name = "Field", Action<MowGrassCutManager>? configure = null, Vector3 position = default)
     {
         if (size < 0) size = cells;

@@ -11,9 +11,6 @@ public sealed class LifterLevelTests
 
     private static CampaignBed Bed()
     {
-        VehicleLifterController.instance = null;
-        LifterUIManager.instance = null;
-        SilageStackController.instance = null;
         return new CampaignBed(SilageLevelIndex);
     }
 

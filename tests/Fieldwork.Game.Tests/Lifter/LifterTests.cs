@@ -7,20 +7,13 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The fork lifter, its buttons, the trailer hitch and the trolley helpers.</summary>
 public sealed class LifterTests
 {
-    private static void ResetStatics()
-    {
-        VehicleLifterController.instance = null;
-        LifterUIManager.instance = null;
-        SilageStackController.instance = null;
-    }
 
     /// <summary>A parked tractor with a fork carriage (carriage → frame → slot) and its lifter.</summary>
-    private static (VehicleLifterController lifter, CarController car) Lifter(EngineTestHost host)
+    private static (VehicleLifterController lifter, CarController car) Lifter(GameTestHost host)
     {
-        ResetStatics();
         return host.Engine.Build(() =>
         {
-            var car = Props.Tractor("Lifter", null, new Vector3(0, 0.9f, 0), 0, Props.TractorGreen);
+            var car = Props.Tractor("Lifter", null, new Vector3(0, 0.9f, 0), 0, Palette.TractorGreen);
             var carriage = new GameObject("Carriage");
             carriage.transform.SetParent(car.transform, false);
             carriage.transform.localPosition = new Vector3(0.2f, 0, 2.2f);
@@ -36,7 +29,7 @@ public sealed class LifterTests
     [Fact]
     public void The_fork_lifts_to_its_top_lowers_to_its_bottom_and_holds_in_between()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (lifter, _) = Lifter(host);
         host.Step(2);
         // the first run stores speed 1; every start reads it back
@@ -66,7 +59,7 @@ public sealed class LifterTests
     [Fact]
     public void A_stored_lift_speed_is_kept_on_later_runs_and_the_camera_turns_faster_after_5_s()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         DataHandler.SetIntPrefs(DataHandler.firstTimeinLifterSpeedSlider, 1);
         DataHandler.SetFloatPrefs(DataHandler.speedLifterSliderKey, 2.5f);
         var cam = host.Engine.Build(() => new GameObject("VehCam").AddComponent<VehicleCamera>());
@@ -84,7 +77,7 @@ public sealed class LifterTests
     [InlineData(0.7f, false)]
     public void Picking_with_a_load_slows_the_car_and_sets_the_load_down_only_when_low(float height, bool released)
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (lifter, car) = Lifter(host);
         host.Step(2);
         var slot = lifter.ForkSlot!;
@@ -107,7 +100,7 @@ public sealed class LifterTests
     [Fact]
     public void Picking_with_an_empty_fork_restores_the_speed_and_eases_the_suspension_back()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (lifter, car) = Lifter(host);
         host.Step(2);
         car.maxspeed = 10f;
@@ -132,8 +125,7 @@ public sealed class LifterTests
     [Fact]
     public void A_lifter_without_a_car_ignores_Picked_and_a_carriage_without_its_slot_counts_as_empty()
     {
-        using var host = new EngineTestHost();
-        ResetStatics();
+        using var host = new GameTestHost();
         var bare = host.Engine.Build(() =>
         {
             var go = new GameObject("Bare");
@@ -151,8 +143,7 @@ public sealed class LifterTests
     [Fact]
     public void The_buttons_drive_the_current_lifter_and_the_cutter_and_do_nothing_without_one()
     {
-        using var host = new EngineTestHost();
-        ResetStatics();
+        using var host = new GameTestHost();
         var ui = host.Engine.Build(() => new GameObject("LifterPanel").AddComponent<LifterUIManager>());
         host.Step(1);
         // nothing to drive yet
@@ -195,7 +186,7 @@ public sealed class LifterTests
     [Fact]
     public void The_keyboard_lifts_while_T_is_held_and_lowers_while_G_is_held()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (lifter, _) = Lifter(host);
         var keys = host.Engine.Build(() =>
         {
@@ -230,7 +221,7 @@ public sealed class LifterTests
     [InlineData(-45f, 0f)]
     public void The_trolley_is_turned_towards_the_tractor_only_when_close_to_its_heading(float tractorYaw, float torque)
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var aligner = host.Engine.Build(() =>
         {
             var tractor = new GameObject("Tractor");
@@ -255,7 +246,7 @@ public sealed class LifterTests
     [Fact]
     public void The_stabiliser_limits_and_springs_the_hinge()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var hinge = host.Engine.Build(() =>
         {
             var go = new GameObject("Trolley");
@@ -275,7 +266,7 @@ public sealed class LifterTests
     }
 
     /// <summary>A trailer on a joint with its hitch trigger, and a counter of <c>OnTriggered</c>.</summary>
-    private static (Trailer trailer, Veh_TrailerAttachPoint hitch) TrailerAt(EngineTestHost host, Vector3 at) =>
+    private static (Trailer trailer, Veh_TrailerAttachPoint hitch) TrailerAt(GameTestHost host, Vector3 at) =>
         host.Engine.Build(() =>
         {
             var go = new GameObject("Trailer");
@@ -293,7 +284,7 @@ public sealed class LifterTests
     [Fact]
     public void A_cars_attach_point_entering_the_hitch_attaches_the_trailer_and_raises_OnTriggered()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (trailer, hitch) = TrailerAt(host, new Vector3(0, 1, 0));
         int raised = 0;
         hitch.OnTriggered.AddListener(() => raised++);
@@ -306,7 +297,7 @@ public sealed class LifterTests
             go.transform.position = new Vector3(0, 1, 20);
             if (onCar)
             {
-                var car = Props.Tractor(name + "Car", null, new Vector3(0, 1, 30), 0, Props.BarnRed);
+                var car = Props.Tractor(name + "Car", null, new Vector3(0, 1, 30), 0, Palette.BarnRed);
                 go.transform.SetParent(car.transform, true);
             }
             var s = go.AddComponent<SphereCollider>();
@@ -340,7 +331,7 @@ public sealed class LifterTests
     [Fact]
     public void The_hitch_raises_onDelay_at_once_or_after_its_delay()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (_, hitch) = TrailerAt(host, Vector3.Zero);
         host.Step(1);
         int raised = 0;

@@ -17,9 +17,8 @@ public sealed class SilageStackTests
         public int reports;
     }
 
-    private static Rig Build(EngineTestHost host, int poolSize = 50)
+    private static Rig Build(GameTestHost host, int poolSize = 50)
     {
-        SilageStackController.instance = null;
         var rig = new Rig();
         rig.stacker = host.Engine.Build(() =>
         {
@@ -53,11 +52,11 @@ public sealed class SilageStackTests
         return rig;
     }
 
-    private static IReadOnlyCollection<string> Sounds(EngineTestHost host) =>
+    private static IReadOnlyCollection<string> Sounds(GameTestHost host) =>
         ((HeadlessAudioBackend)host.Engine.GetSystem<AudioSystem>().Backend).RecentStarts;
 
     /// <summary>Asks for <paramref name="n"/> bundles, each one after the spacing, then waits for the last to land.</summary>
-    private static void Request(EngineTestHost host, SilageStackController s, int n)
+    private static void Request(GameTestHost host, SilageStackController s, int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -70,7 +69,7 @@ public sealed class SilageStackTests
     [Fact]
     public void Requests_inside_the_spacing_are_dropped_and_45_bundles_fill_three_layers_of_5_by_3()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         Assert.Equal(45f, rig.bar.maxValue);
@@ -101,7 +100,7 @@ public sealed class SilageStackTests
     [Fact]
     public void A_bundle_flies_from_the_blade_and_lands_on_its_cell_after_0_55_s()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         s.SpawnAndStackBundle();
@@ -122,7 +121,7 @@ public sealed class SilageStackTests
     [Fact]
     public void The_first_request_on_a_full_trailer_reports_the_objective_once_and_each_plays_the_full_sound()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         Request(host, s, 45);
@@ -145,7 +144,7 @@ public sealed class SilageStackTests
     [Fact]
     public void A_drop_counts_the_delivery_scatters_the_bundles_back_into_the_pool_and_restarts_the_grid()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         int wallet = DataHandler.GetIntPrefs(DataHandler.coins);
@@ -181,7 +180,7 @@ public sealed class SilageStackTests
     [Fact]
     public void A_bundle_in_flight_at_a_drop_lands_on_its_cell_and_counts_as_stacked()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         Request(host, s, 2);
@@ -197,7 +196,7 @@ public sealed class SilageStackTests
     [Fact]
     public void An_exhausted_pool_warns_and_yields_no_bundle()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host, poolSize: 2);
         Request(host, rig.stacker, 3);
         Assert.Equal(2, rig.stacker.stackedBundles.Count);
@@ -207,7 +206,7 @@ public sealed class SilageStackTests
     [Fact]
     public void Grass_touching_the_cutter_is_pulled_in_once_and_a_drop_zone_empties_the_trailer()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var rig = Build(host);
         var s = rig.stacker;
         GameObject Piece(string name, string tag)
@@ -251,7 +250,7 @@ public sealed class SilageStackTests
     [Fact]
     public void The_transfer_mover_puts_20_bundles_into_one_layer_of_15_and_5_cells_above()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var mover = host.Engine.Build(() =>
         {
             var source = new GameObject("Source").transform;
@@ -277,7 +276,7 @@ public sealed class SilageStackTests
     [Fact]
     public void The_pick_mover_runs_to_its_two_points_and_flips_the_bundle_into_its_holder()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var pick = host.Engine.Build(() =>
         {
             var p = new GameObject("Pick").AddComponent<bundlePick>();

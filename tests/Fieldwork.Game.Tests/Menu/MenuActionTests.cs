@@ -54,31 +54,19 @@ public sealed class MenuModeTests : MenuFixture
     }
 
     [Fact]
-    public void Open_world_loads_by_name_at_once_and_its_stand_in_returns_to_the_menu()
+    public void Open_world_loads_by_name_at_once_and_its_pause_panel_goes_home_to_the_menu()
     {
         Host.Click("OpenWorldButton");
         Host.Step();
         Assert.Equal("OpenWorld", ActiveScene);
         Assert.DoesNotContain(Events, e => e.Contains("OpenWorld", StringComparison.OrdinalIgnoreCase));
+        Host.Step(2);
         Host.Input.KeyDown(KeyCode.Escape);
         Host.Step();
         Host.Input.KeyUp(KeyCode.Escape);
-        Host.Step(2);
-        Assert.Equal("MainMenu", ActiveScene);
-    }
-
-    [Fact]
-    public void Every_stand_in_is_clearly_marked_and_goes_back_to_the_menu()
-    {
-        foreach (var (scene, title) in StandInScene.Modes)
-        {
-            SceneManager.LoadScene(scene);
-            Host.Step(2);
-            Assert.Equal(title + " — coming soon", EngineObject.FindObjectOfType<StandInScreen>()!.title!.text);
-            Host.Click("BackButton");
-            Host.Step(2);
-            Assert.Equal("MainMenu", ActiveScene);
-        }
+        Host.AdvanceGame(0.6f);
+        Host.Click("PauseHomeButton");
+        Assert.True(Host.RunUntil(() => ActiveScene == "MainMenu", 10f));
         Assert.Empty(Host.Errors);
     }
 }

@@ -8,36 +8,19 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The game's scenes on a fresh store, started at the main menu on a 1280 × 720 screen.</summary>
 public abstract class MenuFixture : IDisposable
 {
-    protected readonly EngineTestHost Host;
+    protected readonly GameTestHost Host;
 
     protected MenuFixture(string startScene = "MainMenu", string? dataDir = null)
     {
-        ResetStatics();
         Screen.SetSize(1280, 720);
-        Host = new EngineTestHost(GameContent.RegisterScenes, startScene, dataDir: dataDir);
+        Host = new GameTestHost(GameContent.RegisterScenes, startScene, dataDir: dataDir);
         Host.Step(2);
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         Screen.SetSize(1280, 720);
-    }
-
-    internal static void ResetStatics()
-    {
-        MenuManager.instance = null;
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        XPSystem.MenuLookup = null;
-        XPSystem.MenuShowHomePage = null;
-        AchievementManager.Instance = null;
-        AchievementUI.MenuRewardPanel = null;
-        SceneHelpers.xpSystem = null;
     }
 
     protected static MenuManager Menu => MenuManager.instance ?? throw new InvalidOperationException("no menu");

@@ -114,7 +114,7 @@ public sealed class HeadlessMenuRunTests
     [Fact]
     public void A_headless_script_from_a_fresh_data_dir_reaches_the_menu_with_the_starting_wallet()
     {
-        MenuFixture.ResetStatics();
+        GameStatics.Restore();
         var dir = Path.Combine(Path.GetTempPath(), "fieldwork-menu-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -139,7 +139,7 @@ public sealed class HeadlessMenuRunTests
         }
         finally
         {
-            MenuFixture.ResetStatics();
+            GameStatics.Restore();
             try { Directory.Delete(dir, true); } catch { /* the store may still hold its file briefly */ }
         }
     }

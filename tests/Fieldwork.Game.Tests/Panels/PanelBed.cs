@@ -8,21 +8,17 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>An empty engine on a fresh store; tests build the objects they need.</summary>
 public abstract class PanelBed : IDisposable
 {
-    protected readonly EngineTestHost Host;
+    protected readonly GameTestHost Host;
 
     protected PanelBed(int width = 1280, int height = 720)
     {
-        MenuFixture.ResetStatics();
-        UIPanelManager.Instance = null;
-        Host = new EngineTestHost();
+        Host = new GameTestHost();
         Screen.SetSize(width, height);
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        MenuFixture.ResetStatics();
-        UIPanelManager.Instance = null;
         RenderSettings.fog = false;
         Screen.SetSize(1280, 720);
     }

@@ -5,9 +5,8 @@ using Engine = Fieldwork.Engine.Engine;
 
 public class AchievementTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
-    public AchievementTests() => AchievementManager.Instance = null; // objects of an earlier test's engine
     public void Dispose() => _host.Dispose();
 
     private (AchievementManager manager, AchievementPoints points) Scene()

@@ -5,21 +5,10 @@ using Engine = Fieldwork.Engine.Engine;
 
 public class RewardTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly Sprite _locked = new("locked"), _claim = new("claim"), _claimed = new("claimed");
 
-    public RewardTests()
-    {
-        AchievementManager.Instance = null; // objects of an earlier test's engine
-        XPSystem.instance = null;
-        AchievementUI.MenuRewardPanel = null;
-    }
-
-    public void Dispose()
-    {
-        AchievementUI.MenuRewardPanel = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static T Ui<T>(string name) where T : Component, new() => new GameObject(name, typeof(RectTransform)).AddComponent<T>();
 
@@ -104,7 +93,7 @@ public class RewardTests : IDisposable
     public void Claiming_the_daily_reward_fills_the_panel_and_hides_the_coin_icon()
     {
         var panel = Panel();
-        AchievementUI.MenuRewardPanel = () => panel;
+        Menu.MenuStandIn.Register().rewardSuccessPanel = panel;
         var (_, row) = Row(AchievementType.DailyReward, 1);
         row.claimButton!.onClick.Invoke();
 

@@ -7,21 +7,15 @@ using Engine = Fieldwork.Engine.Engine;
 public class XPSystemTests : IDisposable
 {
     private static readonly DateTime Day1 = new(2025, 3, 14, 23, 50, 0, DateTimeKind.Local);
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
 
     public XPSystemTests()
     {
-        XPSystem.instance = null; // objects of an earlier test's engine
-        AchievementManager.Instance = null;
-        XPSystem.MenuLookup = null;
-        XPSystem.MenuShowHomePage = null;
         Clock.Set(Day1);
     }
 
     public void Dispose()
     {
-        XPSystem.MenuLookup = null;
-        XPSystem.MenuShowHomePage = null;
         _host.Dispose();
     }
 
@@ -128,10 +122,9 @@ public class XPSystemTests : IDisposable
     [Fact]
     public void Level_up_shows_the_popup_for_6_s_and_a_milestone_sends_the_menu_home_after_3_s()
     {
-        var menu = _host.Engine.Build(() => new GameObject("Menu").AddComponent<Probe>());
-        int homeMoves = 0;
-        XPSystem.MenuLookup = () => menu;
-        XPSystem.MenuShowHomePage = m => { Assert.Same(menu, m); homeMoves++; };
+        // the menu's pager stands on its first page; a move home puts it on page 1
+        var pager = _host.Engine.Build(() => Menu.MenuStandIn.Register().panelSliderController = Menu.MenuStandIn.Pager(pages: 3))!;
+        int homeMoves() => pager.currentIndex;
         var xp = Launch(setup: x =>
         {
             x.levelUpPopup = new GameObject("Popup");
@@ -144,16 +137,17 @@ public class XPSystemTests : IDisposable
         Assert.True(xp.levelUpPopup!.activeSelf);
         Assert.Equal(("0", "1"), (xp.currentlevelText!.text, xp.levelUpPanelText!.text));
         _host.AdvanceGame(2.9f);
-        Assert.Equal(0, homeMoves);
+        Assert.Equal(0, homeMoves());
         _host.AdvanceGame(0.2f);
-        Assert.Equal(1, homeMoves);
+        Assert.Equal(1, homeMoves());
         Assert.True(xp.levelUpPopup.activeSelf);
         _host.AdvanceGame(3f);
         Assert.False(xp.levelUpPopup.activeSelf);
 
+        pager.currentIndex = 0;
         xp.AddXP(1000); // level 2 is no milestone
         _host.AdvanceGame(4f);
-        Assert.Equal(1, homeMoves);
+        Assert.Equal(0, homeMoves());
     }
 
     [Fact]
@@ -247,6 +241,4 @@ public class XPSystemTests : IDisposable
         });
         Assert.Equal("2 / 13", bar.progressText!.text);
     }
-
-    private sealed class Probe : Behaviour { }
 }

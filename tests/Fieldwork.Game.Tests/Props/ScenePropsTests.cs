@@ -7,13 +7,10 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The scenes' trigger relays and small props, on the real physics step.</summary>
 public class ScenePropsTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public ScenePropsTests() => GameManager.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
-        GameManager.instance = null;
         _host.Dispose();
     }
 

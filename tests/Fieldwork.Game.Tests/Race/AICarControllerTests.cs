@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>One AI vehicle on a flat slab, driving along +z towards waypoints far ahead.</summary>
 public sealed class AICarControllerTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly AICarController _ai;
     private readonly Transform _wheel;
 
@@ -181,7 +181,7 @@ public sealed class AIFollowEnemyTests
     [Fact]
     public void A_follower_chases_at_the_targets_speed_and_stands_still_within_its_distance()
     {
-        using var host = new EngineTestHost();
+        using var host = new GameTestHost();
         var (follower, target) = host.Engine.Build(() =>
         {
             var t = new GameObject("Target");

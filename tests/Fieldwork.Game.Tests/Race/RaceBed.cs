@@ -10,14 +10,13 @@ using Engine = Fieldwork.Engine.Engine;
 /// </summary>
 internal sealed class RaceBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public XPSystem? Xp { get; }
     public MaxAdsManager? Ads { get; }
 
     public RaceBed(int raceLevel = 0, bool xp = true, bool ads = true, bool load = true)
     {
-        ResetStatics();
-        Host = new EngineTestHost(e =>
+        Host = new GameTestHost(e =>
         {
             e.Scenes.Register("MainMenu", () => new GameObject("MenuStandIn"));
             e.Scenes.Register(RaceScene.Name, RaceScene.Build);
@@ -88,20 +87,6 @@ internal sealed class RaceBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        AchievementManager.Instance = null;
-        RaceManager.instance = null;
-        RaceController.instance = null;
-        SceneHelpers.xpSystem = null;
-        Time.timeScale = 1f;
-    }
 }

@@ -8,14 +8,13 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The ad manager driven through the simulated mediation SDK with loads completed by hand.</summary>
 public sealed class AdManagerTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly AdMediationService _ads;
     private readonly MaxAdsManager _manager;
     private readonly TimerChecker _timer;
 
     public AdManagerTests()
     {
-        ResetStatics();
         _ads = SimulatedServices.Current.Ads;
         _ads.AutoCompleteLoads = false;
         _manager = _host.Engine.Build(() =>
@@ -34,15 +33,6 @@ public sealed class AdManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
     }
 
     private void Complete(string unit)

@@ -107,7 +107,7 @@ public sealed class ConnectivityTests : IDisposable
         Assert.Equal(ServiceObjects.NoInternetText, HostHooksText("Message"));
     }
 
-    private static string? HostHooksText(string name) => Fieldwork.Engine.Testing.HostHooks.UiText?.Invoke(name);
+    private static string? HostHooksText(string name) => Fieldwork.Engine.Testing.HostHooks.UiText(name);
 
     [Fact]
     public void The_offline_cover_is_hidden_when_the_internet_returns_only_in_the_strict_modes()

@@ -12,13 +12,12 @@ using Engine = Fieldwork.Engine.Engine;
 /// </summary>
 public sealed class ServiceTestBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public SimulatedServices Services => SimulatedServices.Current;
 
     public ServiceTestBed(Action<Engine>? registerScenes = null, string? startScene = null)
     {
-        ResetStatics();
-        Host = new EngineTestHost(registerScenes, startScene);
+        Host = new GameTestHost(registerScenes, startScene);
         string config = Path.Combine(Host.DataDir, "config");
         Directory.CreateDirectory(config);
         foreach (var f in Directory.GetFiles(Host.Engine.ConfigDir)) File.Copy(f, Path.Combine(config, Path.GetFileName(f)));
@@ -29,20 +28,6 @@ public sealed class ServiceTestBed : IDisposable
     {
         Time.timeScale = 1f;
         Host.Dispose();
-        ResetStatics();
-    }
-
-    public static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        RemoteConfigManager.everRegistered = false;
-        FirebaseManager.instance = null;
-        FireBaseCustomManager.Instance = null;
-        ShowBannersAfterSplash.bannersShown = false;
-        ConnectionManager.isPresSplash = false;
     }
 
     /// <summary>The values on the simulated remote configuration service.</summary>

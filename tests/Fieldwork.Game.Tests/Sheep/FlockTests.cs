@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>Fleeing from the herder, the sheep's running state and sounds, wool regrowth and the wanderer.</summary>
 public sealed class FlockTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public FlockTests() => AllManagers.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     private (SheepFlockController flock, Transform herder) Flock(bool flocking, params Vector3[] sheep) => _host.Engine.Build(() =>

@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The ranch hub's hand-over switches, wool tally, checkpoints and the checkpoint placements.</summary>
 public sealed class HubTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public HubTests() => AllManagers.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     private static GameObject Body(string name)

@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The ranch walk, the shearing queue at the wool machine and herding switched back on.</summary>
 public sealed class PhaseTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public PhaseTests() => AllManagers.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     private static Transform Point(string name, Vector3 at)

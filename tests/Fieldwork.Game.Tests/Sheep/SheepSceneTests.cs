@@ -9,12 +9,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// farmer's shearing stacks one bundle per sheep, and the menu button leaves through the loading screen.</summary>
 public sealed class SheepSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host;
+    private readonly GameTestHost _host;
 
     public SheepSceneTests()
     {
-        AllManagers.instance = null;
-        _host = new EngineTestHost(e =>
+        _host = new GameTestHost(e =>
         {
             e.Scenes.Register(SheepScene.Name, SheepScene.Build);
             e.Scenes.Register("MainMenu", () => new GameObject("menu"));
@@ -24,7 +23,6 @@ public sealed class SheepSceneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     [Fact]

@@ -11,13 +11,12 @@ using Engine = Fieldwork.Engine.Engine;
 /// </summary>
 internal sealed class SheepEventBed : IDisposable
 {
-    public EngineTestHost Host { get; }
+    public GameTestHost Host { get; }
     public XPSystem Xp { get; }
 
     public SheepEventBed(Action? beforeLoad = null)
     {
-        ResetStatics();
-        Host = new EngineTestHost(e =>
+        Host = new GameTestHost(e =>
         {
             e.Scenes.Register(SheepScene.Name, SheepScene.Build);
             foreach (var n in new[] { "MainMenu", CampaignScene.Name })
@@ -63,19 +62,6 @@ internal sealed class SheepEventBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        MaxAdsManager.instance = null;
-        TimerChecker.instance = null;
-        RepeatedAds.instance = null;
-        RemoteConfigManager.instance = null;
-        XPSystem.instance = null;
-        AchievementManager.Instance = null;
-        SoundManager.Instance = null;
-        AllManagers.instance = null;
-        SceneHelpers.xpSystem = null;
-    }
 }

@@ -7,14 +7,11 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The station camera's flight out, stay and flight back.</summary>
 public sealed class StationCameraTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
-
-    public StationCameraTests() => AllManagers.instance = null;
+    private readonly GameTestHost _host = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     private static Transform Station(string name, Vector3 at)

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The farmer's wool stack on a bare bed: a kinematic carrier walked into a pick and a drop zone.</summary>
 public sealed class WoolCarryTests : IDisposable
 {
-    private readonly EngineTestHost _host = new();
+    private readonly GameTestHost _host = new();
     private readonly AllManagers _hub;
     private readonly CashStackingController _carrier;
     private readonly GameObject _pick;
@@ -17,8 +17,6 @@ public sealed class WoolCarryTests : IDisposable
 
     public WoolCarryTests()
     {
-        AllManagers.instance = null;
-        AchievementManager.Instance = null;
         (_hub, _carrier, _pick, _drop, _stack) = _host.Engine.Build(() =>
         {
             var hub = new GameObject("Hub").AddComponent<AllManagers>();
@@ -42,7 +40,6 @@ public sealed class WoolCarryTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AllManagers.instance = null;
     }
 
     private static GameObject Zone(string name, string tag, Vector3 at)

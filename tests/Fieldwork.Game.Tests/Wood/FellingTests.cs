@@ -8,7 +8,7 @@ using Engine = Fieldwork.Engine.Engine;
 public sealed class FellingTests : IDisposable
 {
     private readonly WoodBed _bed = new();
-    private EngineTestHost Host => _bed.Host;
+    private GameTestHost Host => _bed.Host;
 
     public void Dispose() => _bed.Dispose();
 

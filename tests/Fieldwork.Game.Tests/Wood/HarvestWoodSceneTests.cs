@@ -7,18 +7,15 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The wood loop in the harvest scene: the grove switches it on, the blade fells, the load is kept.</summary>
 public sealed class HarvestWoodSceneTests : IDisposable
 {
-    private readonly EngineTestHost _host = new(e =>
+    private readonly GameTestHost _host = new(e =>
     {
         e.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
         e.Scenes.Register("MainMenu", () => new GameObject("menu"));
     }, HarvestScene.Name);
 
-    public HarvestWoodSceneTests() => CameraFollow._instance = null;
-
     public void Dispose()
     {
         _host.Dispose();
-        CameraFollow._instance = null;
     }
 
     [Fact]

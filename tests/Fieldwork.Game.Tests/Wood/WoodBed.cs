@@ -23,7 +23,7 @@ public sealed class WoodBed : IDisposable
     public bool Enabled = true;
     public bool WithLogPrefab = true;
 
-    public readonly EngineTestHost Host;
+    public readonly GameTestHost Host;
     public TreeCutterManager wood = null!;
     public PlayerControllerNew driver = null!;
     public Rigidbody body = null!;
@@ -41,14 +41,12 @@ public sealed class WoodBed : IDisposable
 
     public WoodBed()
     {
-        Host = new EngineTestHost(e => e.Scenes.Register(SceneName, BuildScene));
-        CameraFollow._instance = null;
+        Host = new GameTestHost(e => e.Scenes.Register(SceneName, BuildScene));
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        CameraFollow._instance = null;
     }
 
     /// <summary>Loads the scene (again) and runs its first frames, so the loop is set up when enabled.</summary>

@@ -1,217 +1,3 @@
-using System.Collections;
-
-/// <summary>
-/// Runs a built level's steps in order: shows the zone of the current step, types its objective and, when the
-/// player arrives, calls the level script's steps for it and moves on. Zones call <see cref="Arrive"/>.
-/// </summary>
-public class LevelFlow : Behaviour
-{
-    public levelHandler? handler;
-    public LevelTemplate? template;
-    public List<GameObject?> zones = new();
-    public List<List<GameObject>> loads = new();
-    public CarController? tractor;
-    public GameObject? animals;
-    public GameObject? paddockFence;
-    /// <summary>The lifter, silage trailer and field of a lifter level.</summary>
-    public SilageLevel.Parts? silage;
-    public int stage = -1;
-    private bool _nearTractor;
-    private bool _silageFull;
-
-    private GameManager? GM => handler?.gameManger;
-
-    public Stage? Current => template != null && stage >= 0 && stage < template.stages.Length ? template.stages[stage] : null;
-
-    /// <summary>Hides the controls until the cutscene ends, loads the objectives and binds the HUD buttons.</summary>
-    public void Prepare()
-    {
-        if (handler == null || template == null || GM == null) return;
-        handler.DisableControlsforCutscene(false);
-        handler.EnableDisbleVehicleControls(false);
-        var typer = GM.objectivePanel?.GetComponent<TextTyper>();
-        if (typer != null)
-        {
-            typer.strings = template.objectives;
-            typer.voiceOvers = template.objectives.Select((_, i) => (AudioClip?)ClipLibrary.Get($"vo_{name}_{i}")).ToArray();
-        }
-        GM.levelrewardValue = template.reward;
-        var hud = CampaignHud.current;
-        if (hud != null)
-        {
-            hud.getInButton?.onClick.AddListener(GetIn);
-            hud.buyButton?.onClick.AddListener(Buy);
-            hud.purchaseCloseButton?.onClick.AddListener(ClosedWithoutBuying);
-            hud.challengeLaterButton?.onClick.AddListener(Later);
-            hud.sheepLaterButton?.onClick.AddListener(Later);
-        }
-        var camera = handler.playerCamera?.GetComponent<ThirdPersonCamera>();
-        var character = handler.Character;
-        if (camera != null && character != null)
-        {
-            camera.target = character.transform;
-            camera.transform.position = character.transform.position - character.transform.forward * 4f + new Vector3(0, 2.2f, 0);
-            camera.transform.rotation = Quaternion.Euler(15f, character.transform.rotation.eulerAngles.Y, 0f);
-            var walker = character.GetComponent<ThirdPersonController>();
-            if (walker != null) walker.cameraTransform = camera.transform;
-        }
-    }
-
-    /// <summary>After the cutscene (or instead of it): walking, and the first step.</summary>
-    public void Intro()
-    {
-        if (handler == null || stage >= 0) return;
-        handler.DisableControlsforCutscene(true);
-        handler.EnableDisbleControls(true);
-        Begin(0);
-    }
-
-    private void Begin(int index)
-    {
-        if (template == null || handler == null) return;
-        for (int i = 0; i < zones.Count; i++) zones[i]?.SetActive(i == index);
-        stage = index;
-        if (index >= template.stages.Length) return;
-        // a trailer filled before its step began (bales stacked ahead of the hitch) has already reported
-        if (template.stages[index].kind == StageKind.Silage && _silageFull)
-        {
-            Begin(index + 1);
-            return;
-        }
-        handler.Objective(template.stages[index].objective);
-    }
-
-    private void Advance() => Begin(stage + 1);
-
-    /// <summary>Called by the zone of step <paramref name="index"/> when the player enters it.</summary>
-    public void Arrive(int index)
-    {
-        if (index != stage || handler == null || GM == null || Current is not { } s) return;
-        switch (s.kind)
-        {
-            case StageKind.GetIn:
-                _nearTractor = true;
-                GM.getInBtn?.SetActive(true);
-                return;
-            case StageKind.DriveTo:
-                Advance();
-                return;
-            case StageKind.Hitch:
-                if (silage == null) HitchTrolley(); // the silage trailer hitches itself
-                Advance();
-                return;
-            case StageKind.Collect:
-            case StageKind.Silage:
-                return; // the loads report one by one
-            case StageKind.BuyAnimals:
-            case StageKind.BuyLand:
-                handler.StopCar(true);
-                if (CampaignHud.current is { } hud)
-                {
-                    if (hud.purchaseTitle != null) hud.purchaseTitle.text = s.kind == StageKind.BuyAnimals ? "Buy animals" : "Buy the plot";
-                    if (hud.purchasePrice != null) hud.purchasePrice.text = s.kind == StageKind.BuyAnimals ? "3000 coins" : "15000 coins";
-                }
-                if (GM.purchasePanel != null) GM.OpenPanelGlide(GM.purchasePanel);
-                return;
-            case StageKind.ChallengeOffer:
-                handler.StopCar(true);
-                handler.EnableLoading();
-                return;
-            case StageKind.SheepOffer:
-                handler.StopCar(true);
-                handler.EnableLoadingToPlaySheepherding();
-                return;
-            case StageKind.Win:
-                handler.StopCar(true);
-                handler.GameWin();
-                return;
-        }
-    }
-
-    /// <summary>The get-in zone's exit.</summary>
-    public void LeaveTractor()
-    {
-        _nearTractor = false;
-        GM?.getInBtn?.SetActive(false);
-    }
-
-    private void GetIn()
-    {
-        if (!_nearTractor || handler == null || Current?.kind != StageKind.GetIn) return;
-        _nearTractor = false;
-        GM?.getInBtn?.SetActive(false);
-        handler.EnableDisbleControls(false);
-        handler.GetSelectedPlayer(0);
-        silage?.panel.SetActive(true);
-        Advance();
-    }
-
-    private void Buy()
-    {
-        if (handler == null || GM == null || Current is not { } s) return;
-        if (s.kind == StageKind.BuyAnimals)
-        {
-            handler.PurchaseAnimalPanel();
-            animals?.SetActive(true);
-        }
-        else if (s.kind == StageKind.BuyLand)
-        {
-            handler.SelectLand();
-            paddockFence?.SetActive(true);
-            if (GM.purchasePanel != null) GM.ClosePanelGlide(GM.purchasePanel);
-        }
-        else return;
-        handler.StopCar(false);
-        Advance();
-    }
-
-    /// <summary>The purchase panel closed without a purchase: the car is freed and the stop offered again soon.</summary>
-    private void ClosedWithoutBuying()
-    {
-        if (handler == null || Current is not { kind: StageKind.BuyAnimals or StageKind.BuyLand }) return;
-        handler.StopCar(false);
-        StartCoroutine(OfferAgain(stage));
-    }
-
-    private IEnumerator OfferAgain(int index)
-    {
-        yield return new WaitForSeconds(3f);
-        if (stage == index && index < zones.Count) zones[index]?.SetActive(true);
-    }
-
-    private void Later()
-    {
-        if (handler == null || Current is not { } s || s.kind is not (StageKind.ChallengeOffer or StageKind.SheepOffer)) return;
-        handler.StopCar(false);
-        Advance();
-    }
-
-    /// <summary>One load collected; the last one opens the next step.</summary>
-    public void Collected(GameObject load)
-    {
-        if (handler == null || Current?.kind != StageKind.Collect) return;
-        load.SetActive(false);
-        handler.SalageCollection(zones.Count > stage + 1 && zones[stage + 1] != null ? zones[stage + 1]! : load);
-        if (handler.trollyItems != null && handler.count >= handler.trollyItems.salage.Count) Advance();
-    }
-
-    /// <summary>The silage trailer is full (its stacker showed the level's win object): on to the last step.</summary>
-    public void SilageFull()
-    {
-        _silageFull = true;
-        if (Current?.kind == StageKind.Silage) Advance();
-    }
-
-    private void HitchTrolley()
-    {
-        var trolley = handler?.trolly;
-        if (trolley == null || tractor == null) return;
-        trolley.transform.SetParent(tractor.transform, false);
-        trolley.transform.localPosition = new Vector3(0, -0.9f, -4.1f);
-        trolley.transform.localRotation = Quaternion.Identity;
-    }
-}
-
 /// <summary>Builds a level template from its <see cref="LevelTemplate"/>: characters, cameras, the tractor, the
 /// step zones, the start cutscene, the pond that fails the level and the level's props.</summary>
 public static class LevelBuilder
@@ -260,7 +46,7 @@ public static class LevelBuilder
         vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Props.TractorGreen : Props.BarnRed);
+        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
         handler.vehicles.Add(tractor);
         flow.tractor = tractor;
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
@@ -319,14 +105,14 @@ public static class LevelBuilder
             {
                 // the trailer's own hitch reports the step once the lifter has backed onto it
                 var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 2.9f);
-                zone = Props.ZoneMarker(t, "HitchZone", at, 1.6f, Props.Marker);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 1.6f, Palette.Gold);
                 flow.silage.hitch.OnTriggered.AddPersistent(() => flow.Arrive(index));
                 break;
             }
             case StageKind.Hitch:
             {
                 var at = template.trolleyAt + Quat.Euler(0, template.trolleyYaw, 0) * new Vector3(0, 0, 5.5f);
-                zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Props.Marker);
+                zone = Props.ZoneMarker(t, "HitchZone", at, 4f, Palette.Gold);
                 Props.TriggerBox(zone, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
                 Relay(zone, () => flow.Arrive(index));
                 break;
@@ -339,7 +125,7 @@ public static class LevelBuilder
                 {
                     var at = s.at + new Vector3((k % 2) * 8f - 4f, 0, (k / 2) * 12f);
                     var load = Props.ZoneMarker(zone.transform, "Load" + k, at, 3f, new Color(1f, 0.6f, 0.2f));
-                    Props.Box("Sack", load.transform, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.7f), Props.Cream);
+                    Props.Box("Sack", load.transform, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.7f), Palette.Trim);
                     Props.TriggerBox(load, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
                     var l = load;
                     Relay(load, () => flow.Collected(l));
@@ -348,7 +134,7 @@ public static class LevelBuilder
             }
             default:
             {
-                var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Props.Marker;
+                var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Palette.Gold;
                 zone = Props.ZoneMarker(t, s.kind + "Zone", s.at, 6f, color);
                 Props.TriggerBox(zone, new Vector3(7f, 4f, 7f), new Vector3(0, 2f, 0));
                 Relay(zone, () => flow.Arrive(index));
@@ -384,8 +170,8 @@ public static class LevelBuilder
             }
             if (s.kind is StageKind.BuyLand)
             {
-                Props.Box("ForSale", t, s.at + new Vector3(5, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), Props.Wood);
-                Props.Box("ForSaleSign", t, s.at + new Vector3(5, 2.4f, 0), new Vector3(0.1f, 1f, 1.8f), Props.Cream);
+                Props.Box("ForSale", t, s.at + new Vector3(5, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), Palette.Wood);
+                Props.Box("ForSaleSign", t, s.at + new Vector3(5, 2.4f, 0), new Vector3(0.1f, 1f, 1.8f), Palette.Trim);
                 var fence = new GameObject("PaddockFence");
                 fence.transform.SetParent(t, false);
                 var c = s.at + new Vector3(14, 0, 0);
@@ -399,16 +185,16 @@ public static class LevelBuilder
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dock))
         {
-            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Props.Water);
-            Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Props.Wood);
+            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Palette.Water);
+            Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Palette.Wood);
             Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dairy))
-            Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Props.Cream, solid: true);
+            Props.Box("Dairy", t, LevelTemplates.Dairy + new Vector3(10, 3, 0), new Vector3(8, 6, 10), Palette.Trim, solid: true);
         if (template.stages.Any(s => s.at == LevelTemplates.Neighbour))
         {
             Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
-            Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Props.BarnRed);
+            Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Palette.BarnRed);
         }
         if (template.stages.Any(s => s.at == LevelTemplates.PondBank))
             Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
@@ -422,10 +208,10 @@ public static class LevelBuilder
 
     private static void Stall(Transform t, Vector3 at)
     {
-        Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Props.Wood, solid: true);
+        Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Palette.Wood, solid: true);
         Props.Box("StallRoof", t, at + new Vector3(0, 2.6f, 0), new Vector3(2.6f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2f, 2f })
-            Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Props.Cream);
+            Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Palette.Trim);
     }
 
     /// <summary>The pond: anything of the player's that ends up in it fails the level.</summary>
@@ -444,20 +230,16 @@ public static class LevelBuilder
         var cut = new GameObject("StartCutscene");
         cut.transform.SetParent(t, false);
         cut.SetActive(false);
-        var camGo = new GameObject("CutsceneCamera");
-        camGo.transform.SetParent(cut.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.depth = 5;
-        cam.fieldOfView = 55f;
+        var cam = Cutscene.Camera(cut);
         var goal = template.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.Gate;
         var timeline = new TimelineAsset { name = "StartCutscene" };
-        var path = timeline.AddTransformPathTrack(camGo.transform);
+        var path = timeline.AddTransformPathTrack(cam.transform);
         path.AddKey(0, goal + new Vector3(-30, 30, -30), Look(goal + new Vector3(-30, 30, -30), goal));
-        path.AddKey(2.5, new Vector3(-40, 22, -20), Look(new Vector3(-40, 22, -20), new Vector3(-18, 2, 8)));
+        path.AddKey(Cutscene.Flight / 2, new Vector3(-40, 22, -20), Look(new Vector3(-40, 22, -20), new Vector3(-18, 2, 8)));
         var near = farmerStart + new Vector3(-3, 3, -6);
-        path.AddKey(5, near, Look(near, farmerStart + new Vector3(0, 1.5f, 4)));
+        path.AddKey(Cutscene.Flight, near, Look(near, farmerStart + new Vector3(0, 1.5f, 4)));
         var signals = timeline.AddSignalTrack();
-        signals.AddSignal(5.2, () =>
+        signals.AddSignal(Cutscene.End, () =>
         {
             cut.SetActive(false);
             flow.Intro();
@@ -465,19 +247,9 @@ public static class LevelBuilder
         var director = cut.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
-        var skip = CampaignHudBuilder.MakeButton("SkipCutscene", SkipCanvas(cut.transform), new Vector2(1, 0), new Vector2(-90, 50),
-            new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
-        skip.onClick.AddPersistent(() => director.time = 5.1);
-        cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);
+        Cutscene.SkipButton(Cutscene.Canvas(cut.transform), director, cut);
         return cut;
     }
 
-    private static Transform SkipCanvas(Transform parent)
-    {
-        var canvas = Ui.Canvas("CutsceneCanvas", sortingOrder: 20);
-        canvas.transform.SetParent(parent, false);
-        return canvas.transform;
-    }
-
-    private static Quaternion Look(Vector3 from, Vector3 to) => Quat.LookRotation(to - from, Vector3.UnitY);
+    private static Quaternion Look(Vector3 from, Vector3 to) => Cutscene.Look(from, to);
 }

@@ -4,7 +4,6 @@
 /// </summary>
 public static class SilageLevel
 {
-    public static readonly Color Silage = new(0.72f, 0.78f, 0.30f);
     public const int GrassPieces = 60;
     /// <summary>Grid pitch of the bales on the trailer (the bales are a little smaller).</summary>
     public const float BalePitch = 0.6f;
@@ -36,7 +35,7 @@ public static class SilageLevel
         stacker.trailerStackPoint = stackPoint;
         stacker.bundleSpacing = BalePitch;
         stacker.bundlePrefab = new Prefab("SilageBale", () =>
-            Props.Box("SilageBale", null, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), Silage));
+            Props.Box("SilageBale", null, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), Palette.Silage));
         stacker.audioSource = cutterHead.AddComponent<AudioSource>();
         stacker.audioSource.playOnAwake = false;
         stacker.collectSound = ClipLibrary.Get("collect_bale");
@@ -56,7 +55,7 @@ public static class SilageLevel
         var t = car.transform;
         // the mast stays; the carriage rides up and down it
         foreach (float x in new[] { -0.7f, 0.7f })
-            Props.Box("Mast", t, new Vector3(x, 1.8f, 2.05f), new Vector3(0.12f, 3.6f, 0.12f), Props.Roof);
+            Props.Box("Mast", t, new Vector3(x, 1.8f, 2.05f), new Vector3(0.12f, 3.6f, 0.12f), Palette.Roof);
         var carriage = new GameObject("Lifter");
         carriage.transform.SetParent(t, false);
         carriage.transform.localPosition = new Vector3(0, 0, 2.2f);
@@ -65,9 +64,9 @@ public static class SilageLevel
         var slot = new GameObject("ForkSlot");
         slot.transform.SetParent(frame.transform, false);
         slot.transform.localPosition = new Vector3(0, -0.2f, 0.9f);
-        Props.Box("Backrest", frame.transform, new Vector3(0, 0.1f, 0), new Vector3(1.6f, 0.7f, 0.1f), Props.TractorYellow);
+        Props.Box("Backrest", frame.transform, new Vector3(0, 0.1f, 0), new Vector3(1.6f, 0.7f, 0.1f), Palette.TractorYellow);
         foreach (float x in new[] { -0.45f, 0.45f })
-            Props.Box("Tine", frame.transform, new Vector3(x, -0.3f, 0.7f), new Vector3(0.14f, 0.08f, 1.4f), Props.Roof);
+            Props.Box("Tine", frame.transform, new Vector3(x, -0.3f, 0.7f), new Vector3(0.14f, 0.08f, 1.4f), Palette.Roof);
 
         // the cutter under the forks: two spinning blades and the trigger that pulls grass in
         cutterHead = new GameObject("CutterHead");
@@ -131,10 +130,10 @@ public static class SilageLevel
         joint.anchor = new Vector3(0, -0.1f, 2.9f);
         go.AddComponent<Trailer>();
 
-        Props.Box("Bed", t, new Vector3(0, 0.25f, 0), new Vector3(2.0f, 0.12f, 3.3f), Props.Wood);
-        Props.Box("SideL", t, new Vector3(-1.0f, 0.5f, 0), new Vector3(0.08f, 0.45f, 3.3f), Props.BarnRed);
-        Props.Box("SideR", t, new Vector3(1.0f, 0.5f, 0), new Vector3(0.08f, 0.45f, 3.3f), Props.BarnRed);
-        Props.Box("Front", t, new Vector3(0, 0.5f, 1.62f), new Vector3(2.0f, 0.45f, 0.08f), Props.BarnRed);
+        Props.Box("Bed", t, new Vector3(0, 0.25f, 0), new Vector3(2.0f, 0.12f, 3.3f), Palette.Wood);
+        Props.Box("SideL", t, new Vector3(-1.0f, 0.5f, 0), new Vector3(0.08f, 0.45f, 3.3f), Palette.BarnRed);
+        Props.Box("SideR", t, new Vector3(1.0f, 0.5f, 0), new Vector3(0.08f, 0.45f, 3.3f), Palette.BarnRed);
+        Props.Box("Front", t, new Vector3(0, 0.5f, 1.62f), new Vector3(2.0f, 0.45f, 0.08f), Palette.BarnRed);
         Props.Box("Drawbar", t, new Vector3(0, -0.1f, 2.25f), new Vector3(0.15f, 0.12f, 1.3f), new Color(0.3f, 0.3f, 0.3f));
         foreach (float x in new[] { -1.05f, 1.05f })
         {
@@ -142,7 +141,7 @@ public static class SilageLevel
             wheel.transform.SetParent(t, false);
             wheel.transform.localPosition = new Vector3(x, -0.35f, -0.4f);
             wheel.AddComponent<SphereCollider>().radius = 0.4f;
-            Props.Shape(PrimitiveType.Cylinder, "Tyre", wheel.transform, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.8f), Props.Tyre,
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", wheel.transform, Vector3.Zero, new Vector3(0.8f, 0.12f, 0.8f), Palette.Tyre,
                 Quaternion.Euler(0, 0, 90));
         }
         var stand = new GameObject("Stand");
@@ -179,7 +178,7 @@ public static class SilageLevel
         {
             int row = i / 6, col = i % 6;
             var tuft = Props.Box("GrassTuft" + i, field.transform, new Vector3(-6.25f + col * 2.5f, 0.3f, -11.25f + row * 2.5f),
-                new Vector3(0.9f, 0.6f, 0.9f), i % 2 == 0 ? Props.GrassDark : new Color(0.45f, 0.72f, 0.28f));
+                new Vector3(0.9f, 0.6f, 0.9f), i % 2 == 0 ? Palette.GrassDark : new Color(0.45f, 0.72f, 0.28f));
             tuft.tag = SilageStackController.CuttableTag;
             var box = tuft.AddComponent<BoxCollider>();
             box.isTrigger = true;
@@ -198,21 +197,21 @@ public static class SilageLevel
         var anchor = new Vector2(0, 0.5f);
         var dark = new Color(0.1f, 0.12f, 0.14f, 0.7f);
 
-        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftUpButton", root, anchor, new Vector2(80, 110), new Vector2(110, 90), dark, "UP (T)", 22),
+        HoldEvents.Attach(Ui.Button("LiftUpButton", root, anchor, new Vector2(80, 110), new Vector2(110, 90), dark, "UP (T)", 22),
             ui.LiftUp, keys.Release);
-        HoldEvents.Attach(CampaignHudBuilder.MakeButton("LiftDownButton", root, anchor, new Vector2(80, 10), new Vector2(110, 90), dark, "DOWN (G)", 22),
+        HoldEvents.Attach(Ui.Button("LiftDownButton", root, anchor, new Vector2(80, 10), new Vector2(110, 90), dark, "DOWN (G)", 22),
             ui.LiftDown, keys.Release);
-        var cut = CampaignHudBuilder.MakeButton("CutterButton", root, anchor, new Vector2(200, 110), new Vector2(110, 90), dark, "CUT (C)", 22);
+        var cut = Ui.Button("CutterButton", root, anchor, new Vector2(200, 110), new Vector2(110, 90), dark, "CUT (C)", 22);
         cut.onClick.AddPersistent(keys.ToggleCutting);
-        var stack = CampaignHudBuilder.MakeButton("StackButton", root, anchor, new Vector2(200, 10), new Vector2(110, 90),
+        var stack = Ui.Button("StackButton", root, anchor, new Vector2(200, 10), new Vector2(110, 90),
             new Color(0.25f, 0.55f, 0.2f, 0.85f), "STACK (Q)", 22);
         stack.onClick.AddPersistent(ui.statStacking);
         HoldEvents.Attach(stack, () => keys.stackHeld = true, () => keys.stackHeld = false);
 
         var barRect = Ui.Box("TrailerFill", root, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 22));
-        Ui.Image(barRect, new Color(0, 0, 0, 0.45f), SpriteShape.Rounded, 0.5f);
+        Ui.Image(barRect, Palette.DimDeep, SpriteShape.Rounded, 0.5f);
         var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", barRect));
-        Ui.Image(fill, Silage, SpriteShape.Rounded, 0.5f);
+        Ui.Image(fill, Palette.Silage, SpriteShape.Rounded, 0.5f);
         var handle = Ui.Box("Handle", Ui.Stretch("HandleArea", barRect), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(6, 6));
         bar = Ui.DisplaySlider(barRect, handle);
         bar.fillRect = fill;

@@ -31,7 +31,7 @@ public static class CropScene
         run.manager = cm;
         run.cropField = BuildField();
 
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Props.TractorGreen);
+        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
         tractor.rigid!.isKinematic = false;
         tractor.enabled = true;
         tractor.canControl = true;
@@ -69,54 +69,34 @@ public static class CropScene
 
     private static MowGrassCutManager BuildField()
     {
-        const int res = 33;
-        var data = new TerrainData { name = "CropField", heightmapResolution = res, size = new Vector3(FieldSize, 1f, FieldSize) };
-        data.SetHeights(0, 0, new float[res, res]);
-        data.detailPrototypes = new[]
+        var manager = new MowableField
         {
-            new DetailPrototype { name = "Crop", healthyColor = new Color(0.52f, 0.70f, 0.22f), dryColor = new Color(0.80f, 0.74f, 0.30f), minHeight = 0.4f, maxHeight = 0.7f },
-        };
-        data.SetDetailResolution(DetailResolution, 16);
-        var rng = new System.Random(11);
-        var d = new int[DetailResolution, DetailResolution];
-        for (int z = 0; z < DetailResolution; z++)
-            for (int x = 0; x < DetailResolution; x++)
-                d[z, x] = 3 + rng.Next(3);
-        data.SetDetailLayer(0, 0, 0, d);
-
-        var go = new GameObject("CropField");
-        go.transform.position = new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f);
-        var terrain = go.AddComponent<Terrain>();
-        terrain.surfaceColor = new Color(0.46f, 0.50f, 0.26f);
-        terrain.maxBladesPerCell = 5;
-        terrain.detailObjectDistance = 70f;
-        terrain.terrainData = data;
-        go.AddComponent<TerrainCollider>();
-
-        var source = go.AddComponent<AudioSource>();
-        source.clip = ClipLibrary.Get("mow_grass");
-        source.playOnAwake = false;
-        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.6f : 0f;
-
-        var manager = go.AddComponent<MowGrassCutManager>();
+            name = "CropField",
+            size = new Vector3(FieldSize, 1f, FieldSize),
+            layers = new[]
+            {
+                (new DetailPrototype { name = "Crop", healthyColor = new Color(0.52f, 0.70f, 0.22f), dryColor = new Color(0.80f, 0.74f, 0.30f), minHeight = 0.4f, maxHeight = 0.7f },
+                    new Color(0.62f, 0.75f, 0.30f)),
+            },
+            detailResolution = DetailResolution,
+            seed = 11,
+            density = (_, _, _, rng) => 3 + rng.Next(3),
+            surfaceColor = new Color(0.46f, 0.50f, 0.26f),
+            detailObjectDistance = 70f,
+        }.Build(new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f));
         manager.isSaveCutGrass = false;
         manager.isChallengeMode = true;
         manager.multipalerBar = 1f;
-        manager.grassSource = source;
-        manager.grassCutEffects = new[]
-        {
-            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.62f, 0.75f, 0.30f)) },
-        };
 
         // the ground around the field and a fence with the rival's lane outside it
-        Props.Box("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(FieldSize + 40f, 1f, FieldSize + 40f), Props.Grass, solid: true);
+        Props.Box("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(FieldSize + 40f, 1f, FieldSize + 40f), Palette.Grass, solid: true);
         float half = FieldSize / 2f + 8f;
         for (int side = 0; side < 4; side++)
         {
             bool alongX = side < 2;
             float o = (side % 2 == 0 ? -1 : 1) * half;
             var pos = alongX ? new Vector3(0, 1.5f, o) : new Vector3(o, 1.5f, 0);
-            Props.Box("Fence" + side, null, pos, alongX ? new Vector3(half * 2, 3f, 0.3f) : new Vector3(0.3f, 3f, half * 2), Props.Wood, solid: true);
+            Props.Box("Fence" + side, null, pos, alongX ? new Vector3(half * 2, 3f, 0.3f) : new Vector3(0.3f, 3f, half * 2), Palette.Wood, solid: true);
         }
         return manager;
     }
@@ -146,16 +126,16 @@ public static class CropScene
         float lane = FieldSize / 2f + 4f;
         go.transform.position = new Vector3(-lane, 0f, -lane);
         var t = go.transform;
-        Props.Box("Bonnet", t, new Vector3(0, 1.0f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Props.BarnRed);
-        Props.Box("Cab", t, new Vector3(0, 1.3f, -0.8f), new Vector3(1.7f, 1.6f, 1.5f), Props.BarnRed);
-        Props.Box("Roof", t, new Vector3(0, 2.2f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Props.TractorYellow);
+        Props.Box("Bonnet", t, new Vector3(0, 1.0f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Palette.BarnRed);
+        Props.Box("Cab", t, new Vector3(0, 1.3f, -0.8f), new Vector3(1.7f, 1.6f, 1.5f), Palette.BarnRed);
+        Props.Box("Roof", t, new Vector3(0, 2.2f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Palette.TractorYellow);
         var wheels = new List<Transform>();
         foreach (var (x, z, r) in new[] { (-0.85f, 1.3f, 0.42f), (0.85f, 1.3f, 0.42f), (-0.95f, -1.1f, 0.7f), (0.95f, -1.1f, 0.7f) })
         {
             var w = new GameObject("Wheel").transform;
             w.SetParent(t, false);
             w.localPosition = new Vector3(x, r, z);
-            Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(r * 2, 0.25f, r * 2), Props.Tyre, Quaternion.Euler(0, 0, 90));
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(r * 2, 0.25f, r * 2), Palette.Tyre, Quaternion.Euler(0, 0, 90));
             wheels.Add(w);
         }
         var ai = go.AddComponent<AICarController>();
@@ -187,11 +167,11 @@ public static class CropScene
         var cc = ccGo.AddComponent<Camera>();
         cc.depth = 5;
         cc.fieldOfView = 45f;
-        cc.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cc.backgroundColor = Palette.Sky;
         var canvas = Ui.Canvas("CutterViewCanvas", sortingOrder: 20);
         canvas.transform.SetParent(closeUp.transform, false);
         Ui.ShadowedLabel("CutterViewTitle", canvas.transform, new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(1000, 80),
-            "Bigger blade fitted!", 56, Backdrop.Cream);
+            "Bigger blade fitted!", 56, Palette.Cream);
         closeUp.SetActive(false);
         return (rig, closeUp);
     }

@@ -16,7 +16,7 @@ public static class DeliveryScene
     public static readonly Vector3 MarketAt = new(-7f, 0f, 112f);
 
     /// <summary>Seconds of the start fly-over before control is handed over.</summary>
-    public const double StartCutsceneEnd = 5.2;
+    public const double StartCutsceneEnd = Cutscene.End;
     /// <summary>Seconds the tractor's own timeline runs at the drop-off before the end cutscene.</summary>
     public const double TractorTimelineEnd = 1.5;
 
@@ -38,7 +38,7 @@ public static class DeliveryScene
         BuildSites(env.transform, run);
 
         // the tractor with the trolley hitched behind it
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Props.TractorGreen);
+        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
         var rb = tractor.rigid!;
         rb.isKinematic = false;
         tractor.enabled = true;
@@ -55,7 +55,7 @@ public static class DeliveryScene
         var (rig, camera) = Props.VehicleCameraRig(tractor, 10f, 4.5f, 14f);
         dm.vehCamera = rig;
 
-        var hud = DeliveryHud.Build(dm, run);
+        DeliveryHud.Build(dm, run);
         dm.loading = LoadingScreen.Create(LoadingList);
 
         // effects, music and ambience; the last two on their own objects so a panel can silence them
@@ -66,7 +66,7 @@ public static class DeliveryScene
         dm.ambianceSource = Loop("Ambience", "farm_ambience");
 
         dm.endCutscene = BuildEndCutscene(trolley);
-        run.startCutscene = BuildStartCutscene(camera.transform, run, hud);
+        run.startCutscene = BuildStartCutscene(camera.transform, run);
 
         // the pond beside the road: the run fails if the tractor ends up in it
         var pond = new GameObject("PondTrigger");
@@ -99,13 +99,13 @@ public static class DeliveryScene
     private static void BuildSites(Transform t, DeliveryRun run)
     {
         // bales stacked by the barn, loaded at the pick-up
-        var pickup = Props.ZoneMarker(t, "PickupZone", PickupAt, 4.5f, Props.Marker);
+        var pickup = Props.ZoneMarker(t, "PickupZone", PickupAt, 4.5f, Palette.Gold);
         Props.TriggerBox(pickup, new Vector3(5f, 3f, 6f), new Vector3(0, 1.5f, 0));
         pickup.AddComponent<TriggerScript>().onTriggerEnter.AddPersistent(run.AtPickup);
         run.pickupZone = pickup;
         for (int i = 0; i < 6; i++)
             Props.Shape(PrimitiveType.Cylinder, "StackedBale", t, new Vector3(-5.5f + (i % 3) * 0.0f, 0.45f + (i / 3) * 0.9f, 4.5f + (i % 3) * 1.8f),
-                new Vector3(0.9f, 0.5f, 0.9f), Props.TractorYellow, Quaternion.Euler(0, 0, 90));
+                new Vector3(0.9f, 0.5f, 0.9f), Palette.TractorYellow, Quaternion.Euler(0, 0, 90));
 
         // the market stall at the end of the road, where the bales go
         var drop = Props.ZoneMarker(t, "DropoffZone", DropoffAt, 4.5f, new Color(0.3f, 0.9f, 0.4f));
@@ -114,11 +114,11 @@ public static class DeliveryScene
         drop.SetActive(false);
         run.dropoffZone = drop;
         var m = MarketAt;
-        Props.Box("StallCounter", t, m + new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 5f), Props.Wood, solid: true);
+        Props.Box("StallCounter", t, m + new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 5f), Palette.Wood, solid: true);
         Props.Box("StallRoof", t, m + new Vector3(0, 2.8f, 0), new Vector3(3.2f, 0.15f, 5.8f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2.4f, 2.4f })
-            Props.Box("StallPole", t, m + new Vector3(1.1f, 1.4f, z), new Vector3(0.12f, 2.8f, 0.12f), Props.Cream);
-        Props.Box("MarketSign", t, m + new Vector3(1.3f, 3.4f, 0), new Vector3(0.1f, 0.8f, 3f), Props.Cream);
+            Props.Box("StallPole", t, m + new Vector3(1.1f, 1.4f, z), new Vector3(0.12f, 2.8f, 0.12f), Palette.Trim);
+        Props.Box("MarketSign", t, m + new Vector3(1.3f, 3.4f, 0), new Vector3(0.1f, 0.8f, 3f), Palette.Trim);
     }
 
     private static DustController AddDust(CarController tractor)
@@ -167,40 +167,32 @@ public static class DeliveryScene
         director.playableAsset = timeline;
     }
 
-    private static GameObject BuildStartCutscene(Transform vehicleCamera, DeliveryRun run, DeliveryHud hud)
+    private static GameObject BuildStartCutscene(Transform vehicleCamera, DeliveryRun run)
     {
         var cut = new GameObject("StartCutscene");
         cut.SetActive(false);
-        var camGo = new GameObject("CutsceneCamera");
-        camGo.transform.SetParent(cut.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.depth = 5;
-        cam.fieldOfView = 55f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        var cam = Cutscene.Camera(cut);
+        cam.backgroundColor = Palette.Sky;
 
         var timeline = new TimelineAsset { name = "StartCutscene" };
-        var path = timeline.AddTransformPathTrack(camGo.transform);
+        var path = timeline.AddTransformPathTrack(cam.transform);
         var over = DropoffAt + new Vector3(-22, 20, 14);
         path.AddKey(0, over, Look(over, MarketAt));
         var mid = new Vector3(-24, 18, 40);
-        path.AddKey(2.5, mid, Look(mid, PickupAt));
+        path.AddKey(Cutscene.Flight / 2, mid, Look(mid, PickupAt));
         var behind = TractorStart + new Vector3(0, 4.5f, -10f);
-        path.AddKey(5, behind, Look(behind, TractorStart + new Vector3(0, 1, 6)));
+        path.AddKey(Cutscene.Flight, behind, Look(behind, TractorStart + new Vector3(0, 1, 6)));
         timeline.AddSignalTrack().AddSignal(StartCutsceneEnd, run.EndStartCutscene);
         var director = cut.AddComponent<PlayableDirector>();
         director.playableAsset = timeline;
         director.playOnAwake = true;
 
-        var canvas = Ui.Canvas("CutsceneCanvas", sortingOrder: 20);
-        canvas.transform.SetParent(cut.transform, false);
-        Ui.ShadowedLabel("CutsceneTitle", canvas.transform, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1000, 90),
-            "Delivery Challenge", 64, Backdrop.Cream);
-        Ui.ShadowedLabel("CutsceneHint", canvas.transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1000, 50),
-            "Load the bales at the barn and take them to the market", 30, Backdrop.Cream, FontStyle.Normal);
-        var skip = CampaignHudBuilder.MakeButton("SkipCutscene", canvas.transform, new Vector2(1, 0), new Vector2(-90, 50),
-            new Vector2(140, 56), new Color(0, 0, 0, 0.5f), "Skip", 26);
-        skip.onClick.AddPersistent(() => director.time = StartCutsceneEnd - 0.1);
-        cut.AddComponent<KeyShortcut>().Set(KeyCode.Space, skip);
+        var canvas = Cutscene.Canvas(cut.transform);
+        Ui.ShadowedLabel("CutsceneTitle", canvas, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1000, 90),
+            "Delivery Challenge", 64, Palette.Cream);
+        Ui.ShadowedLabel("CutsceneHint", canvas, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1000, 50),
+            "Load the bales at the barn and take them to the market", 30, Palette.Cream, FontStyle.Normal);
+        Cutscene.SkipButton(canvas, director, cut);
         return cut;
     }
 
@@ -215,28 +207,28 @@ public static class DeliveryScene
         var cam = camGo.AddComponent<Camera>();
         cam.depth = 5;
         cam.fieldOfView = 55f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
 
         // the tractor and trolley parked at the stall, as props
         var parked = new GameObject("ParkedTractor");
         parked.transform.SetParent(t, false);
         parked.transform.SetPositionAndRotation(DropoffAt + new Vector3(0, 0.9f, 0), Quaternion.Identity);
         var p = parked.transform;
-        Props.Box("Bonnet", p, new Vector3(0, 0.65f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Props.TractorGreen);
-        Props.Box("CabBase", p, new Vector3(0, 0.75f, -0.8f), new Vector3(1.7f, 0.9f, 1.5f), Props.TractorGreen);
+        Props.Box("Bonnet", p, new Vector3(0, 0.65f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Palette.TractorGreen);
+        Props.Box("CabBase", p, new Vector3(0, 0.75f, -0.8f), new Vector3(1.7f, 0.9f, 1.5f), Palette.TractorGreen);
         Props.Box("CabGlass", p, new Vector3(0, 1.75f, -0.8f), new Vector3(1.5f, 1.1f, 1.3f), new Color(0.65f, 0.85f, 0.95f));
-        Props.Box("CabRoof", p, new Vector3(0, 2.36f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Props.TractorYellow);
+        Props.Box("CabRoof", p, new Vector3(0, 2.36f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Palette.TractorYellow);
         foreach (var (x, z, r) in new[] { (-0.85f, 1.3f, 0.42f), (0.85f, 1.3f, 0.42f), (-0.95f, -1.1f, 0.7f), (0.95f, -1.1f, 0.7f) })
-            Props.Shape(PrimitiveType.Cylinder, "Tyre", p, new Vector3(x, r - 0.9f, z), new Vector3(r * 2, 0.25f, r * 2), Props.Tyre,
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", p, new Vector3(x, r - 0.9f, z), new Vector3(r * 2, 0.25f, r * 2), Palette.Tyre,
                 Quaternion.Euler(0, 0, 90));
-        Props.Box("TrolleyBed", p, new Vector3(0, 0f, -4.1f), new Vector3(2.0f, 0.2f, 3.2f), Props.Wood);
+        Props.Box("TrolleyBed", p, new Vector3(0, 0f, -4.1f), new Vector3(2.0f, 0.2f, 3.2f), Palette.Wood);
 
         var timeline = new TimelineAsset { name = "EndCutscene", fixedDuration = DeliveryManager.EndCutsceneSeconds };
         int loads = trolley.GetComponent<TrollyItems>()?.salage.Count ?? 4;
         for (int i = 0; i < loads; i++)
         {
             var bale = Props.Shape(PrimitiveType.Cylinder, "DeliveredBale" + i, t,
-                MarketAt + new Vector3(0, 1.65f, -1.5f + i * 1.0f), new Vector3(0.8f, 0.45f, 0.8f), Props.TractorYellow,
+                MarketAt + new Vector3(0, 1.65f, -1.5f + i * 1.0f), new Vector3(0.8f, 0.45f, 0.8f), Palette.TractorYellow,
                 Quaternion.Euler(0, 0, 90));
             bale.SetActive(false);
             timeline.AddActivationTrack(bale).AddClip(1.0 + i * 0.9, DeliveryManager.EndCutsceneSeconds).postPlaybackState = PostPlaybackState.LeaveAsIs;
@@ -255,5 +247,5 @@ public static class DeliveryScene
         return cut;
     }
 
-    private static Quaternion Look(Vector3 from, Vector3 to) => Quat.LookRotation(to - from, Vector3.UnitY);
+    private static Quaternion Look(Vector3 from, Vector3 to) => Cutscene.Look(from, to);
 }

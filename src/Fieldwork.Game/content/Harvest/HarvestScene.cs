@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// The harvest mode: a grass field on a terrain with two detail layers, the harvest vehicle with its mower head,
 /// floating stick and follow camera, the cut progress bar with its tasks, and the loading screen.
@@ -21,7 +19,7 @@ public static class HarvestScene
         Props.Daylight(80f, 260f);
 
         var field = BuildField();
-        var canvasGo = Ui.Canvas("HarvestCanvas");
+        var canvasGo = Hud.Canvas("HarvestCanvas", sortingOrder: 0);
         var canvas = canvasGo.GetComponent<Canvas>()!;
         var stick = BuildJoystick(canvasGo.transform);
         var player = BuildVehicle(canvas, stick);
@@ -31,11 +29,9 @@ public static class HarvestScene
         WoodContent.Fit(player);
 
         var hudGo = new GameObject("HarvestHud");
-        var hud = hudGo.AddComponent<HarvestHud>();
-        hud.loading = LoadingScreen.Create(LoadingList);
-        hud.manager = field;
-        hud.player = player;
-        BuildHud(canvasGo.transform, hud, field);
+        var leave = hudGo.AddComponent<LeaveToMenu>();
+        leave.loading = LoadingScreen.Create(LoadingList);
+        BuildHud(canvasGo.transform, hudGo, leave, field);
 
         var links = player.gameObject.AddComponent<HarvestVehicleLinks>();
         links.player = player;
@@ -44,54 +40,28 @@ public static class HarvestScene
 
     private static MowGrassCutManager BuildField()
     {
-        const int res = 65;
-        var data = new TerrainData { name = "HarvestField", heightmapResolution = res, size = new Vector3(FieldSize, 3f, FieldSize) };
-        var h = new float[res, res];
-        for (int z = 0; z < res; z++)
-            for (int x = 0; x < res; x++)
-                h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f);
-        data.SetHeights(0, 0, h);
-        data.detailPrototypes = new[]
+        var manager = new MowableField
         {
-            new DetailPrototype { name = "Grass", healthyColor = new Color(0.30f, 0.62f, 0.20f), dryColor = new Color(0.55f, 0.62f, 0.24f), minHeight = 0.3f, maxHeight = 0.55f },
-            new DetailPrototype { name = "Clover", healthyColor = new Color(0.42f, 0.70f, 0.28f), dryColor = new Color(0.80f, 0.78f, 0.35f), minHeight = 0.18f, maxHeight = 0.32f, minWidth = 0.12f, maxWidth = 0.2f },
-        };
-        data.SetDetailResolution(DetailResolution, 16);
-        var rng = new System.Random(7);
-        for (int layer = 0; layer < 2; layer++)
-        {
-            var d = new int[DetailResolution, DetailResolution];
-            for (int z = 0; z < DetailResolution; z++)
-                for (int x = 0; x < DetailResolution; x++)
-                    d[z, x] = layer == 0 ? 3 + rng.Next(3) : 1 + rng.Next(2);
-            data.SetDetailLayer(0, 0, layer, d);
-        }
-
-        var go = new GameObject("HarvestField");
-        go.transform.position = new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f);
-        var terrain = go.AddComponent<Terrain>();
-        terrain.surfaceColor = new Color(0.42f, 0.50f, 0.26f);
-        terrain.maxBladesPerCell = 5;
-        terrain.detailObjectDistance = 60f;
-        terrain.terrainData = data;
-        go.AddComponent<TerrainCollider>();
-
-        var source = go.AddComponent<AudioSource>();
-        source.clip = ClipLibrary.Get("mow_grass");
-        source.playOnAwake = false;
-        source.volume = Prefs.GetFloat(DataHandler.sounds) == 0f ? 0.6f : 0f;
-
-        var manager = go.AddComponent<MowGrassCutManager>();
-        manager.grassSource = source;
-        manager.grassCutEffects = new[]
-        {
-            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.36f, 0.66f, 0.22f)) },
-            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.62f, 0.75f, 0.30f)) },
-        };
+            name = "HarvestField",
+            size = new Vector3(FieldSize, 3f, FieldSize),
+            heightmapResolution = 65,
+            height = (x, z) => 0.3f + 0.12f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f),
+            layers = new[]
+            {
+                (new DetailPrototype { name = "Grass", healthyColor = new Color(0.30f, 0.62f, 0.20f), dryColor = new Color(0.55f, 0.62f, 0.24f), minHeight = 0.3f, maxHeight = 0.55f },
+                    new Color(0.36f, 0.66f, 0.22f)),
+                (new DetailPrototype { name = "Clover", healthyColor = new Color(0.42f, 0.70f, 0.28f), dryColor = new Color(0.80f, 0.78f, 0.35f), minHeight = 0.18f, maxHeight = 0.32f, minWidth = 0.12f, maxWidth = 0.2f },
+                    new Color(0.62f, 0.75f, 0.30f)),
+            },
+            detailResolution = DetailResolution,
+            seed = 7,
+            density = (layer, _, _, rng) => layer == 0 ? 3 + rng.Next(3) : 1 + rng.Next(2),
+            surfaceColor = new Color(0.42f, 0.50f, 0.26f),
+        }.Build(new Vector3(-FieldSize / 2f, 0f, -FieldSize / 2f));
 
         // the bundle truck's ground
         var centre = new Vector3(0f, 2f, 0f);
-        var ground = Props.Box("GrassGround", null, centre, new Vector3(FieldSize - 2f, 6f, FieldSize - 2f), Props.Grass);
+        var ground = Props.Box("GrassGround", null, centre, new Vector3(FieldSize - 2f, 6f, FieldSize - 2f), Palette.Grass);
         ground.GetComponent<MeshRenderer>()!.enabled = false;
         ground.AddComponent<BoxCollider>().isTrigger = true;
         ground.tag = PlayerControllerNew.GrassGroundTag;
@@ -103,25 +73,25 @@ public static class HarvestScene
             float o = (side % 2 == 0 ? -1 : 1) * (FieldSize / 2f - 0.5f);
             var pos = alongX ? new Vector3(0, 1.2f, o) : new Vector3(o, 1.2f, 0);
             var size = alongX ? new Vector3(FieldSize, 0.15f, 0.15f) : new Vector3(0.15f, 0.15f, FieldSize);
-            Props.Box("FenceRail" + side, null, pos, size, Props.Wood);
-            var wall = Props.Box("FenceWall" + side, null, pos, alongX ? new Vector3(FieldSize, 3f, 0.3f) : new Vector3(0.3f, 3f, FieldSize), Props.Wood, solid: true);
+            Props.Box("FenceRail" + side, null, pos, size, Palette.Wood);
+            var wall = Props.Box("FenceWall" + side, null, pos, alongX ? new Vector3(FieldSize, 3f, 0.3f) : new Vector3(0.3f, 3f, FieldSize), Palette.Wood, solid: true);
             wall.GetComponent<MeshRenderer>()!.enabled = false;
             for (float t = -FieldSize / 2f; t <= FieldSize / 2f; t += 4f)
-                Props.Box("Post", null, alongX ? new Vector3(t, 0.8f, o) : new Vector3(o, 0.8f, t), new Vector3(0.2f, 1.6f, 0.2f), Props.Wood);
+                Props.Box("Post", null, alongX ? new Vector3(t, 0.8f, o) : new Vector3(o, 0.8f, t), new Vector3(0.2f, 1.6f, 0.2f), Palette.Wood);
         }
         return manager;
     }
 
-    private static FloatingJoystick BuildJoystick(Transform canvas)
+    internal static FloatingJoystick BuildJoystick(Transform canvas)
     {
         var area = Ui.Rect("JoystickArea", canvas, new Vector2(0f, 0f), new Vector2(0.5f, 0.7f));
-        Ui.Image(area, new Color(1, 1, 1, 0)).raycastTarget = true;
+        Ui.Image(area, Palette.Clear).raycastTarget = true;
         var bg = Ui.Box("Background", area, new Vector2(0.35f, 0.35f), Vector2.Zero, new Vector2(220, 220));
         var bgImage = Ui.Image(bg, new Color(1, 1, 1, 1), SpriteShape.Circle);
         var handle = Ui.Box("Handle", bg, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
         var handleImage = Ui.Image(handle, new Color(1, 1, 1, 1), SpriteShape.Circle);
         var hint = Ui.Label(Ui.Box("Hint", area, new Vector2(0.35f, 0.35f), new Vector2(0, 150), new Vector2(420, 40)),
-            "Touch and drag to drive", 28, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            "Touch and drag to drive", 28, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         var stick = area.gameObject.AddComponent<FloatingJoystick>();
         stick.backgroundImage = bgImage;
         stick.handleImage = handleImage;
@@ -134,7 +104,7 @@ public static class HarvestScene
         return stick;
     }
 
-    private static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
+    internal static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
     {
         var root = new GameObject("HarvestVehicle");
         root.transform.position = new Vector3(0f, 1.6f, -FieldSize / 2f + 5f);
@@ -146,15 +116,15 @@ public static class HarvestScene
         rb.constraints = RigidbodyConstraints.FreezeRotation;
 
         var t = root.transform;
-        Props.Box("Chassis", t, new Vector3(0, 0.15f, -0.2f), new Vector3(1.8f, 0.5f, 2.8f), Props.TractorGreen);
-        Props.Box("Cab", t, new Vector3(0, 1.0f, -0.6f), new Vector3(1.3f, 1.2f, 1.3f), Props.TractorGreen);
-        Props.Box("Window", t, new Vector3(0, 1.15f, 0.06f), new Vector3(1.1f, 0.7f, 0.05f), Props.Water);
-        Props.Box("Exhaust", t, new Vector3(0.55f, 1.4f, 0.5f), new Vector3(0.12f, 0.9f, 0.12f), Props.Tyre);
+        Props.Box("Chassis", t, new Vector3(0, 0.15f, -0.2f), new Vector3(1.8f, 0.5f, 2.8f), Palette.TractorGreen);
+        Props.Box("Cab", t, new Vector3(0, 1.0f, -0.6f), new Vector3(1.3f, 1.2f, 1.3f), Palette.TractorGreen);
+        Props.Box("Window", t, new Vector3(0, 1.15f, 0.06f), new Vector3(1.1f, 0.7f, 0.05f), Palette.Water);
+        Props.Box("Exhaust", t, new Vector3(0.55f, 1.4f, 0.5f), new Vector3(0.12f, 0.9f, 0.12f), Palette.Tyre);
         var front = new GameObject("FrontOfTruck").transform;
         front.SetParent(t, false);
         front.localPosition = new Vector3(0, 0.0f, 1.3f);
-        Props.Box("HeadFrame", front, new Vector3(0, 0.0f, 0.6f), new Vector3(2.6f, 0.5f, 0.9f), Props.TractorYellow);
-        Props.Shape(PrimitiveType.Cylinder, "Reel", front, new Vector3(0, -0.1f, 0.9f), new Vector3(0.5f, 1.25f, 0.5f), Props.Roof,
+        Props.Box("HeadFrame", front, new Vector3(0, 0.0f, 0.6f), new Vector3(2.6f, 0.5f, 0.9f), Palette.TractorYellow);
+        Props.Shape(PrimitiveType.Cylinder, "Reel", front, new Vector3(0, -0.1f, 0.9f), new Vector3(0.5f, 1.25f, 0.5f), Palette.Roof,
             Quaternion.Euler(0, 0, 90));
 
         var wheels = new List<Transform?>();
@@ -163,9 +133,9 @@ public static class HarvestScene
             var pivot = new GameObject("Wheel").transform;
             pivot.SetParent(t, false);
             pivot.localPosition = new Vector3(x, -0.4f + (r - 0.42f), z);
-            Props.Shape(PrimitiveType.Cylinder, "Tyre", pivot, Vector3.Zero, new Vector3(r * 2f, 0.2f, r * 2f), Props.Tyre,
+            Props.Shape(PrimitiveType.Cylinder, "Tyre", pivot, Vector3.Zero, new Vector3(r * 2f, 0.2f, r * 2f), Palette.Tyre,
                 Quaternion.Euler(0, 0, 90));
-            Props.Box("Hub", pivot, Vector3.Zero, new Vector3(0.42f, r * 0.9f, 0.16f), Props.TractorYellow);
+            Props.Box("Hub", pivot, Vector3.Zero, new Vector3(0.42f, r * 0.9f, 0.16f), Palette.TractorYellow);
             wheels.Add(pivot);
         }
 
@@ -193,7 +163,7 @@ public static class HarvestScene
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
         go.AddComponent<AudioListener>();
         var follow = go.AddComponent<CameraFollow>();
         follow.CamDistance = 11f;
@@ -205,128 +175,29 @@ public static class HarvestScene
         go.transform.rotation = Quaternion.Euler(40f, 0f, 0f);
     }
 
-    private static void BuildHud(Transform canvas, HarvestHud hud, MowGrassCutManager field)
+    private static void BuildHud(Transform canvas, GameObject hudGo, LeaveToMenu leave, MowGrassCutManager field)
     {
-        var frame = Ui.Box("CutProgress", canvas, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(500, 40));
-        Ui.Image(frame, new Color(0.10f, 0.18f, 0.07f, 0.85f), SpriteShape.Rounded, 1f);
+        var frame = Hud.TopBox("CutProgress", canvas, 0.5f, new Vector2(0, -57.6f), new Vector2(500, 40));
+        Ui.Image(frame, Palette.BarFrame, SpriteShape.Rounded, 1f);
         var track = Ui.Box("Track", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(488, 28));
-        Ui.Image(track, new Color(0.24f, 0.34f, 0.17f), SpriteShape.Rounded, 1f);
-        var fill = Ui.FillBar(Ui.Stretch("Fill", track), Backdrop.Wheat, 1f);
-        hud.percent = Ui.Label(Ui.Stretch("Percent", frame), "Grass cut 0%", 24, Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        hud.bar = fill;
+        Ui.Image(track, Palette.BarTrack, SpriteShape.Rounded, 1f);
+        var fill = Ui.FillBar(Ui.Stretch("Fill", track), Palette.Wheat, 1f);
+        var percent = hudGo.AddComponent<GrassCutPercent>();
+        percent.percent = Ui.Label(Ui.Stretch("Percent", frame), "Grass cut 0%", 24, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        percent.bar = fill;
         field.grassCutProgressBar = fill;
         field.barParent = frame.gameObject;
 
-        var home = Ui.Box("HomeButton", canvas, new Vector2(0f, 1f), new Vector2(90, -60), new Vector2(140, 70));
-        MenuUi.Button(home, MenuUi.Leaf, MenuUi.LeafDark, hud.Home, SpriteShape.Rounded, 0.4f, 6f);
-        MenuUi.Label(MenuUi.Stretch("Label", home), "MENU", 30, MenuUi.Cream);
+        Hud.MenuButton(canvas, leave);
 
         var result = Ui.Stretch("FieldClearedPanel", canvas);
-        Ui.Image(result, new Color(0f, 0f, 0f, 0.45f)).raycastTarget = true;
-        var card = MenuUi.Card("Card", result, new Vector2(760, 420), "FIELD CLEARED", MenuUi.Gold, MenuUi.GoldDark);
-        MenuUi.Label(MenuUi.Centered("Reward", card, new Vector2(0, 40), new Vector2(700, 90)),
-            $"+{MowGrassCutManager.FullCutReward} coins", 64, MenuUi.Ink);
-        var menu = MenuUi.Centered("MenuButton", card, new Vector2(0, -110), new Vector2(360, 110));
-        MenuUi.Button(menu, MenuUi.Leaf, MenuUi.LeafDark, hud.Home, SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", menu), "MAIN MENU", 44, MenuUi.Cream);
+        Ui.Image(result, Palette.DimDeep).raycastTarget = true;
+        var card = Ui.Card("Card", result, new Vector2(760, 420), "FIELD CLEARED", Palette.Gold, Palette.GoldDark);
+        Ui.Label(Ui.Centered("Reward", card, new Vector2(0, 40), new Vector2(700, 90)),
+            $"+{MowGrassCutManager.FullCutReward} coins", 64, Palette.Ink, style: FontStyle.Bold);
+        Ui.RaisedButton(Ui.Centered("MenuButton", card, new Vector2(0, -110), new Vector2(360, 110)), "MAIN MENU", 44,
+            Palette.Leaf, Palette.LeafDark, leave.Home);
         result.gameObject.SetActive(false);
         field.resultObj = result.gameObject;
-    }
-}
-
-/// <summary>The harvest scene's own wiring: the bar's percentage, the menu button and the loading screen.</summary>
-public class HarvestHud : Behaviour
-{
-    public Loading? loading;
-    public MowGrassCutManager? manager;
-    public PlayerControllerNew? player;
-    public Image? bar;
-    public Text? percent;
-    private bool _leaving;
-
-    protected override void Start() => Time.timeScale = 1f;
-
-    protected override void Update()
-    {
-        if (bar != null && percent != null)
-        {
-            string text = $"Grass cut {(int)MathF.Floor(bar.fillAmount * 100f)}%";
-            if (percent.text != text) percent.text = text;
-        }
-        if (Input.GetKeyDown(KeyCode.Escape)) Home();
-    }
-
-    /// <summary>Back to the main menu through the loading screen.</summary>
-    public void Home()
-    {
-        if (_leaving || loading == null) return;
-        _leaving = true;
-        StartCoroutine(ShowLoading(0));
-    }
-
-    private IEnumerator ShowLoading(int sceneNo)
-    {
-        yield return new WaitForSeconds(0.2f);
-        if (loading == null) yield break;
-        loading.sceneNo = sceneNo;
-        loading.gameObject.SetActive(true);
-    }
-}
-
-/// <summary>Scene link of the harvest vehicle: the cutting mode while the mower clears grass.</summary>
-public class HarvestVehicleLinks : Behaviour
-{
-    public PlayerControllerNew? player;
-    public Image? progressBar;
-    private float _seenFill = float.NaN;
-
-    protected override void Update()
-    {
-        if (progressBar == null || player == null) return;
-        float fill = progressBar.fillAmount;
-        // each cut that clears grass moves the bar
-        if (!float.IsNaN(_seenFill) && fill > _seenFill) player.TriggerGrassCutting();
-        _seenFill = fill;
-    }
-}
-
-/// <summary>A pooled puff of clippings: rises, spreads and shrinks over its short life.</summary>
-public class GrassLeafBurst : Behaviour
-{
-    private float _age;
-    private Transform?[] _bits = Array.Empty<Transform?>();
-    private Vector3[] _dirs = Array.Empty<Vector3>();
-
-    public static Prefab Template(Color color) => new("GrassLeaf", () =>
-    {
-        var go = new GameObject("GrassLeaf");
-        var burst = go.AddComponent<GrassLeafBurst>();
-        var bits = new List<Transform?>();
-        var dirs = new List<Vector3>();
-        for (int i = 0; i < 3; i++)
-        {
-            float a = i * 2.1f;
-            bits.Add(Props.Box("Clip", go.transform, Vector3.Zero, new Vector3(0.12f, 0.03f, 0.06f), color, rotation: Quaternion.Euler(0, i * 60f, 20f)).transform);
-            dirs.Add(new Vector3(MathF.Cos(a) * 0.6f, 1.6f, MathF.Sin(a) * 0.6f));
-        }
-        burst._bits = bits.ToArray();
-        burst._dirs = dirs.ToArray();
-        return go;
-    });
-
-    protected override void OnEnable() => _age = 0f;
-
-    protected override void Update()
-    {
-        _age += Time.deltaTime;
-        float s = Math.Max(0f, 1f - _age * 1.2f);
-        for (int i = 0; i < _bits.Length; i++)
-        {
-            var b = _bits[i];
-            if (b == null) continue;
-            var d = _dirs[i];
-            b.localPosition = new Vector3(d.X * _age, d.Y * _age - 2.5f * _age * _age, d.Z * _age);
-            b.localScale = new Vector3(0.12f * s, 0.03f * s, 0.06f * s);
-        }
     }
 }

@@ -1,28 +1,13 @@
 /// <summary>The farmyard behind the main menu: sky, fields, a barn with a silo, a tractor, hay bales, trees and a fence.</summary>
 public static class MenuCountryside
 {
-    public static readonly Color SkyColor = new(0.55f, 0.78f, 0.96f);
 
-    private static readonly Color Grass = new(0.40f, 0.68f, 0.25f);
-    private static readonly Color Soil = new(0.52f, 0.36f, 0.22f);
-    private static readonly Color Crop = new(0.86f, 0.74f, 0.30f);
-    private static readonly Color BarnRed = new(0.74f, 0.18f, 0.14f);
-    private static readonly Color Roof = new(0.44f, 0.20f, 0.17f);
-    private static readonly Color Trim = new(0.96f, 0.94f, 0.88f);
-    private static readonly Color Metal = new(0.72f, 0.74f, 0.76f);
-    private static readonly Color TractorGreen = new(0.20f, 0.55f, 0.22f);
-    private static readonly Color TractorYellow = new(0.98f, 0.80f, 0.16f);
-    private static readonly Color Tyre = new(0.12f, 0.12f, 0.12f);
-    private static readonly Color Hay = new(0.93f, 0.79f, 0.38f);
-    private static readonly Color Bark = new(0.42f, 0.28f, 0.16f);
-    private static readonly Color Leaves = new(0.22f, 0.52f, 0.20f);
-    private static readonly Color Fence = new(0.80f, 0.66f, 0.48f);
 
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
-        camera.backgroundColor = SkyColor;
+        camera.backgroundColor = Palette.Sky;
         camera.fieldOfView = 48f;
         cam.transform.position = new Vector3(0f, 4.2f, -15f);
         cam.transform.LookAt(new Vector3(0f, 2.2f, 4f));
@@ -35,19 +20,19 @@ public static class MenuCountryside
         sun.transform.rotation = Quaternion.Euler(48f, -35f, 0f);
         RenderSettings.ambientLight = new Color(0.52f, 0.56f, 0.62f);
         RenderSettings.fog = true;
-        RenderSettings.fogColor = SkyColor;
+        RenderSettings.fogColor = Palette.Sky;
         RenderSettings.fogStartDistance = 40f;
         RenderSettings.fogEndDistance = 140f;
 
         var root = new GameObject("Farmyard").transform;
-        Part(PrimitiveType.Plane, "Ground", root, new Vector3(0, 0, 20), new Vector3(30, 1, 30), Grass);
+        Part(PrimitiveType.Plane, "Ground", root, new Vector3(0, 0, 20), new Vector3(30, 1, 30), Palette.Grass);
 
         // a ploughed field with a strip of ripe crop on the right
         for (int i = 0; i < 9; i++)
         {
             float x = 9f + i * 1.4f;
-            Part(PrimitiveType.Cube, "Furrow", root, new Vector3(x, 0.08f, 14f), new Vector3(0.7f, 0.16f, 22f), Soil);
-            Part(PrimitiveType.Cube, "Crop", root, new Vector3(x + 0.7f, 0.25f, 14f), new Vector3(0.55f, 0.5f, 22f), Crop);
+            Part(PrimitiveType.Cube, "Furrow", root, new Vector3(x, 0.08f, 14f), new Vector3(0.7f, 0.16f, 22f), Palette.Soil);
+            Part(PrimitiveType.Cube, "Crop", root, new Vector3(x + 0.7f, 0.25f, 14f), new Vector3(0.55f, 0.5f, 22f), Palette.Straw);
         }
 
         Barn(root, new Vector3(-8.5f, 0, 9f));
@@ -63,22 +48,22 @@ public static class MenuCountryside
         for (int i = 0; i < 14; i++)
         {
             float x = -14f + i * 2f;
-            Part(PrimitiveType.Cube, "FencePost", root, new Vector3(x, 0.55f, -2.5f), new Vector3(0.18f, 1.1f, 0.18f), Fence);
+            Part(PrimitiveType.Cube, "FencePost", root, new Vector3(x, 0.55f, -2.5f), new Vector3(0.18f, 1.1f, 0.18f), Palette.Fence);
         }
-        Part(PrimitiveType.Cube, "FenceRail", root, new Vector3(-1f, 0.8f, -2.5f), new Vector3(26f, 0.12f, 0.08f), Fence);
-        Part(PrimitiveType.Cube, "FenceRail", root, new Vector3(-1f, 0.45f, -2.5f), new Vector3(26f, 0.12f, 0.08f), Fence);
+        Part(PrimitiveType.Cube, "FenceRail", root, new Vector3(-1f, 0.8f, -2.5f), new Vector3(26f, 0.12f, 0.08f), Palette.Fence);
+        Part(PrimitiveType.Cube, "FenceRail", root, new Vector3(-1f, 0.45f, -2.5f), new Vector3(26f, 0.12f, 0.08f), Palette.Fence);
     }
 
     private static void Barn(Transform root, Vector3 at)
     {
         var barn = Group("Barn", root, at, 18f);
-        Part(PrimitiveType.Cube, "Walls", barn, new Vector3(0, 2f, 0), new Vector3(6f, 4f, 7f), BarnRed);
-        var roof = Part(PrimitiveType.Cube, "Roof", barn, new Vector3(0, 4f, 0), new Vector3(4.4f, 4.4f, 7.4f), Roof);
+        Part(PrimitiveType.Cube, "Walls", barn, new Vector3(0, 2f, 0), new Vector3(6f, 4f, 7f), Palette.BarnRed);
+        var roof = Part(PrimitiveType.Cube, "Roof", barn, new Vector3(0, 4f, 0), new Vector3(4.4f, 4.4f, 7.4f), Palette.RoofRed);
         roof.transform.localRotation = Quaternion.Euler(0, 0, 45f);
-        Part(PrimitiveType.Cube, "Door", barn, new Vector3(0, 1.4f, -3.52f), new Vector3(2.4f, 2.8f, 0.05f), Trim);
+        Part(PrimitiveType.Cube, "Door", barn, new Vector3(0, 1.4f, -3.52f), new Vector3(2.4f, 2.8f, 0.05f), Palette.Trim);
         Part(PrimitiveType.Cube, "DoorInner", barn, new Vector3(0, 1.3f, -3.56f), new Vector3(2.0f, 2.5f, 0.05f), new Color(0.56f, 0.12f, 0.10f));
-        Part(PrimitiveType.Cube, "Loft", barn, new Vector3(0, 3.7f, -3.52f), new Vector3(1.0f, 0.9f, 0.05f), Trim);
-        Part(PrimitiveType.Cylinder, "Silo", barn, new Vector3(4.6f, 3.5f, 1f), new Vector3(2.6f, 3.5f, 2.6f), Metal);
+        Part(PrimitiveType.Cube, "Loft", barn, new Vector3(0, 3.7f, -3.52f), new Vector3(1.0f, 0.9f, 0.05f), Palette.Trim);
+        Part(PrimitiveType.Cylinder, "Silo", barn, new Vector3(4.6f, 3.5f, 1f), new Vector3(2.6f, 3.5f, 2.6f), Palette.Metal);
         Part(PrimitiveType.Sphere, "SiloDome", barn, new Vector3(4.6f, 7f, 1f), new Vector3(2.6f, 2.0f, 2.6f), new Color(0.58f, 0.22f, 0.18f));
     }
 
@@ -86,11 +71,11 @@ public static class MenuCountryside
     {
         var t = Group("Tractor", root, at, yaw);
         t.localScale = new Vector3(1.5f, 1.5f, 1.5f);
-        Part(PrimitiveType.Cube, "Chassis", t, new Vector3(0, 1.05f, 0.3f), new Vector3(1.3f, 0.8f, 3.0f), TractorGreen);
-        Part(PrimitiveType.Cube, "Hood", t, new Vector3(0, 1.55f, 1.0f), new Vector3(1.1f, 0.5f, 1.6f), TractorGreen);
+        Part(PrimitiveType.Cube, "Chassis", t, new Vector3(0, 1.05f, 0.3f), new Vector3(1.3f, 0.8f, 3.0f), Palette.TractorGreen);
+        Part(PrimitiveType.Cube, "Hood", t, new Vector3(0, 1.55f, 1.0f), new Vector3(1.1f, 0.5f, 1.6f), Palette.TractorGreen);
         Part(PrimitiveType.Cube, "Grille", t, new Vector3(0, 1.25f, 1.82f), new Vector3(1.0f, 0.7f, 0.05f), new Color(0.2f, 0.2f, 0.2f));
         Part(PrimitiveType.Cube, "Cab", t, new Vector3(0, 2.35f, -0.6f), new Vector3(1.5f, 1.5f, 1.4f), new Color(0.70f, 0.86f, 0.92f));
-        Part(PrimitiveType.Cube, "CabRoof", t, new Vector3(0, 3.15f, -0.6f), new Vector3(1.7f, 0.12f, 1.6f), TractorGreen);
+        Part(PrimitiveType.Cube, "CabRoof", t, new Vector3(0, 3.15f, -0.6f), new Vector3(1.7f, 0.12f, 1.6f), Palette.TractorGreen);
         Part(PrimitiveType.Cylinder, "Exhaust", t, new Vector3(0.4f, 2.3f, 1.3f), new Vector3(0.12f, 0.5f, 0.12f), new Color(0.25f, 0.25f, 0.25f));
         foreach (float side in new[] { -1f, 1f })
         {
@@ -101,24 +86,24 @@ public static class MenuCountryside
 
     private static void Wheel(Transform parent, Vector3 at, float diameter, float width)
     {
-        var tyre = Part(PrimitiveType.Cylinder, "Tyre", parent, at, new Vector3(diameter, width / 2f, diameter), Tyre);
+        var tyre = Part(PrimitiveType.Cylinder, "Tyre", parent, at, new Vector3(diameter, width / 2f, diameter), Palette.Tyre);
         tyre.transform.localRotation = Quaternion.Euler(0, 0, 90f);
         var hub = Part(PrimitiveType.Cylinder, "Hub", parent, at + new Vector3(MathF.Sign(at.X) * 0.02f, 0, 0),
-            new Vector3(diameter * 0.55f, width / 2f + 0.01f, diameter * 0.55f), TractorYellow);
+            new Vector3(diameter * 0.55f, width / 2f + 0.01f, diameter * 0.55f), Palette.TractorYellow);
         hub.transform.localRotation = Quaternion.Euler(0, 0, 90f);
     }
 
     private static void Bale(Transform root, Vector3 at, float yaw)
     {
-        var bale = Part(PrimitiveType.Cylinder, "HayBale", root, at + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 0.7f, 1.2f), Hay);
+        var bale = Part(PrimitiveType.Cylinder, "HayBale", root, at + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 0.7f, 1.2f), Palette.Hay);
         bale.transform.localRotation = Quaternion.Euler(0, yaw, 90f);
     }
 
     private static void Tree(Transform root, Vector3 at, float size)
     {
         var tree = Group("Tree", root, at, 0f);
-        Part(PrimitiveType.Cylinder, "Trunk", tree, new Vector3(0, 1.2f * size, 0), new Vector3(0.5f, 1.2f, 0.5f) * size, Bark);
-        Part(PrimitiveType.Sphere, "Crown", tree, new Vector3(0, 3.2f * size, 0), new Vector3(3f, 2.8f, 3f) * size, Leaves);
+        Part(PrimitiveType.Cylinder, "Trunk", tree, new Vector3(0, 1.2f * size, 0), new Vector3(0.5f, 1.2f, 0.5f) * size, Palette.Bark);
+        Part(PrimitiveType.Sphere, "Crown", tree, new Vector3(0, 3.2f * size, 0), new Vector3(3f, 2.8f, 3f) * size, Palette.Leaves);
         Part(PrimitiveType.Sphere, "Crown", tree, new Vector3(0.6f * size, 4.1f * size, 0.2f), new Vector3(2f, 1.8f, 2f) * size,
             new Color(0.27f, 0.60f, 0.24f));
     }

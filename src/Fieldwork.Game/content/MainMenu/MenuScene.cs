@@ -33,7 +33,7 @@ public static class MenuScene
         var achievements = achievementsGo.AddComponent<AchievementManager>();
         achievements.achievementPoints = achievementsGo.AddComponent<AchievementPoints>();
 
-        var canvas = MenuUi.Canvas("MenuCanvas").transform;
+        var canvas = Ui.Canvas("MenuCanvas", 0, Ui.MenuResolution).transform;
 
         GameObject? settingsPanel = null;
         var daily = BuildPager(canvas, menu);
@@ -49,9 +49,9 @@ public static class MenuScene
             // the farmyard's own tractor stands where the turntable shows the cars
             GameObject.Find("Farmyard/Tractor"),
         }.Where(o => o != null)!);
-        var garage = MenuUi.Box("GarageButton", canvas.Find("Pager/Pages/HomePage/HomeContent")!, new Vector2(0, 1), new Vector2(160, -130), new Vector2(240, 140));
-        MenuUi.Button(garage, MenuUi.Wood, new Color(0.40f, 0.25f, 0.12f), openGarage, SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", garage), "GARAGE", 44, MenuUi.Cream);
+        var garage = Ui.Box("GarageButton", canvas.Find("Pager/Pages/HomePage/HomeContent")!, new Vector2(0, 1), new Vector2(160, -130), new Vector2(240, 140));
+        Ui.RaisedButton(garage, Palette.Wood, new Color(0.40f, 0.25f, 0.12f), openGarage, SpriteShape.Rounded, 0.4f, 10f);
+        Ui.Label(Ui.Stretch("Label", garage), "GARAGE", 44, Palette.Cream, style: FontStyle.Bold);
 
         menu.loading = LoadingScreen.Create(LoadingList);
         menu.onStart.AddPersistent(menu.SetScaleForIpad);
@@ -72,32 +72,32 @@ public static class MenuScene
 
     private static void BuildTopBar(Transform canvas, MenuManager menu, Func<GameObject?> settingsPanel)
     {
-        var wallet = MenuUi.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -80), new Vector2(440, 104));
-        MenuUi.Paint(MenuUi.Rect("Pill", wallet, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -16)),
+        var wallet = Ui.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -80), new Vector2(440, 104));
+        Ui.Image(Ui.Rect("Pill", wallet, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -16)),
             new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
-        MenuUi.Coin("CoinIcon", wallet, new Vector2(0, 0.5f), new Vector2(30, 0), 116);
-        menu.coinText = MenuUi.Label(MenuUi.Rect("CoinText", wallet, Vector2.Zero, Vector2.One, new Vector2(10, 0), new Vector2(-150, 0)),
-            "0", 52, MenuUi.Cream);
-        var plus = MenuUi.Box("GetCoinsButton", wallet, new Vector2(1, 0.5f), new Vector2(-44, 2), new Vector2(84, 84));
-        MenuUi.Button(plus, MenuUi.Leaf, MenuUi.LeafDark, menu.WatchToGetCoins, SpriteShape.Circle, 1f, 6f);
-        MenuUi.Label(MenuUi.Rect("Plus", plus, Vector2.Zero, Vector2.One, new Vector2(0, 3)), "+", 70, MenuUi.Cream);
+        Ui.Coin("CoinIcon", wallet, new Vector2(0, 0.5f), new Vector2(30, 0), 116);
+        menu.coinText = Ui.Label(Ui.Rect("CoinText", wallet, Vector2.Zero, Vector2.One, new Vector2(10, 0), new Vector2(-150, 0)),
+            "0", 52, Palette.Cream, style: FontStyle.Bold);
+        var plus = Ui.Box("GetCoinsButton", wallet, new Vector2(1, 0.5f), new Vector2(-44, 2), new Vector2(84, 84));
+        Ui.RaisedButton(plus, Palette.Leaf, Palette.LeafDark, menu.WatchToGetCoins, SpriteShape.Circle, 1f, 6f);
+        Ui.Label(Ui.Rect("Plus", plus, Vector2.Zero, Vector2.One, new Vector2(0, 3)), "+", 70, Palette.Cream, style: FontStyle.Bold);
 
-        var gear = MenuUi.Box("SettingsButton", canvas, new Vector2(1, 1), new Vector2(-110, -80), new Vector2(110, 110));
-        MenuUi.Button(gear, MenuUi.Sky, MenuUi.SkyDark, () =>
+        var gear = Ui.Box("SettingsButton", canvas, new Vector2(1, 1), new Vector2(-110, -80), new Vector2(110, 110));
+        Ui.RaisedButton(gear, Palette.Azure, Palette.AzureDark, () =>
         {
             menu.Settings();
             if (settingsPanel() is { } panel) menu.OpenPanelGlide(panel);
         }, SpriteShape.Circle, 1f, 8f);
-        MenuIcons.Gear(gear, new Vector2(0, 2), 78, MenuUi.Cream, MenuUi.Sky);
+        MenuIcons.Gear(gear, new Vector2(0, 2), 78, Palette.Cream, Palette.Azure);
     }
 
     // ---- the pager and its pages ----
 
     private static DailyRewardsInterface BuildPager(Transform canvas, MenuManager menu)
     {
-        var viewport = MenuUi.Stretch("Pager", canvas);
+        var viewport = Ui.Stretch("Pager", canvas);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var strip = MenuUi.Stretch("Pages", viewport);
+        var strip = Ui.Stretch("Pages", viewport);
         var pager = viewport.gameObject.AddComponent<PanelSliderController>();
         pager.panelContainer = strip;
         pager.viewport = viewport;
@@ -105,7 +105,7 @@ public static class MenuScene
 
         // each page is one viewport wide, side by side
         RectTransform Page(string name, int i) =>
-            MenuUi.Rect(name, strip, new Vector2(i, 0), new Vector2(i + 1, 1));
+            Ui.Rect(name, strip, new Vector2(i, 0), new Vector2(i + 1, 1));
 
         var achievementsPage = Page("AchievementsPage", 0);
         var homePage = Page("HomePage", 1);
@@ -119,13 +119,13 @@ public static class MenuScene
 
     private static void BuildHomePage(RectTransform page, MenuManager menu)
     {
-        var home = MenuUi.Stretch("HomeContent", page);
+        var home = Ui.Stretch("HomeContent", page);
         menu.targetPanel = home;
 
-        MenuUi.Shadowed("Title", home, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1100, 150), "Fieldwork", 132,
-            MenuUi.Cream, 7f);
-        MenuUi.Shadowed("Tagline", home, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(900, 56),
-            "Farm  ·  Ranch  ·  Harvest", 40, MenuUi.Cream, 4f);
+        Ui.ShadowedLabel("Title", home, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1100, 150), "Fieldwork", 132,
+            Palette.Cream, offset: 7f);
+        Ui.ShadowedLabel("Tagline", home, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(900, 56),
+            "Farm  ·  Ranch  ·  Harvest", 40, Palette.Cream, offset: 4f);
 
         var bottom = new Vector2(0.5f, 0f);
         var cards = new (string name, string label, Color face, Color edge, Action click, Func<Transform, RectTransform> icon)[]
@@ -142,26 +142,26 @@ public static class MenuScene
         for (int i = 0; i < cards.Length; i++)
         {
             var c = cards[i];
-            var rect = MenuUi.Box(c.name, home, bottom, new Vector2(-790 + 300 * i, 345), new Vector2(270, 290));
-            MenuUi.Button(rect, c.face, c.edge, c.click, SpriteShape.Rounded, 0.18f, 12f);
-            var well = MenuUi.Box("IconWell", rect, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(176, 176));
-            MenuUi.Paint(well, new Color(1f, 1f, 1f, 0.30f), SpriteShape.Circle);
+            var rect = Ui.Box(c.name, home, bottom, new Vector2(-790 + 300 * i, 345), new Vector2(270, 290));
+            Ui.RaisedButton(rect, c.face, c.edge, c.click, SpriteShape.Rounded, 0.18f, 12f);
+            var well = Ui.Box("IconWell", rect, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(176, 176));
+            Ui.Image(well, new Color(1f, 1f, 1f, 0.30f), SpriteShape.Circle);
             c.icon(well);
-            MenuUi.Label(MenuUi.Rect("Label", rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 48), new Vector2(-16, 60)),
-                c.label, 38, MenuUi.Cream);
+            Ui.Label(Ui.Rect("Label", rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 48), new Vector2(-16, 60)),
+                c.label, 38, Palette.Cream, style: FontStyle.Bold);
         }
 
-        var world = MenuUi.Box("OpenWorldButton", home, bottom, new Vector2(590, 488), new Vector2(540, 120));
-        MenuUi.Button(world, MenuUi.Sky, MenuUi.SkyDark, menu.PlayOpenWorld, SpriteShape.Rounded, 0.45f, 10f);
+        var world = Ui.Box("OpenWorldButton", home, bottom, new Vector2(590, 488), new Vector2(540, 120));
+        Ui.RaisedButton(world, Palette.Azure, Palette.AzureDark, menu.PlayOpenWorld, SpriteShape.Rounded, 0.45f, 10f);
         MenuIcons.Globe(world, new Vector2(-190, 2), 90);
-        MenuUi.Label(MenuUi.Rect("Label", world, Vector2.Zero, Vector2.One, new Vector2(50, 2)), "OPEN WORLD", 50, MenuUi.Cream);
+        Ui.Label(Ui.Rect("Label", world, Vector2.Zero, Vector2.One, new Vector2(50, 2)), "OPEN WORLD", 50, Palette.Cream, style: FontStyle.Bold);
 
-        var play = MenuUi.Box("PlayButton", home, bottom, new Vector2(590, 305), new Vector2(540, 210));
-        MenuUi.Button(play, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, menu.Play, SpriteShape.Rounded, 0.4f, 14f);
-        var arrowDisc = MenuUi.Box("PlayDisc", play, new Vector2(0, 0.5f), new Vector2(110, 4), new Vector2(130, 130));
-        MenuUi.Paint(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
-        MenuUi.Label(MenuUi.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, MenuUi.Cream);
-        MenuUi.Label(MenuUi.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 4)), "PLAY", 96, MenuUi.Cream);
+        var play = Ui.Box("PlayButton", home, bottom, new Vector2(590, 305), new Vector2(540, 210));
+        Ui.RaisedButton(play, new Color(0.40f, 0.78f, 0.20f), Palette.LeafDark, menu.Play, SpriteShape.Rounded, 0.4f, 14f);
+        var arrowDisc = Ui.Box("PlayDisc", play, new Vector2(0, 0.5f), new Vector2(110, 4), new Vector2(130, 130));
+        Ui.Image(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
+        Ui.Label(Ui.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, Palette.Cream, style: FontStyle.Bold);
+        Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 4)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
     }
 
     /// <summary>Display names of the achievements, in the order of their type.</summary>
@@ -195,11 +195,11 @@ public static class MenuScene
 
     private static readonly Sprite ClaimLocked = Sprite.Create("ClaimLocked", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
     private static readonly Sprite ClaimReady = Sprite.Create("ClaimReady", SpriteShape.Rounded, new Color(0.36f, 0.74f, 0.20f));
-    private static readonly Sprite ClaimDone = Sprite.Create("ClaimDone", SpriteShape.Rounded, MenuUi.Gold);
+    private static readonly Sprite ClaimDone = Sprite.Create("ClaimDone", SpriteShape.Rounded, Palette.Gold);
 
     private static ScrollRectHint BuildAchievementsPage(RectTransform page)
     {
-        var (list, hint) = ListBoard(page, "ACHIEVEMENTS", "AchievementList", MenuUi.Gold, MenuUi.GoldDark);
+        var (list, hint) = ListBoard(page, "ACHIEVEMENTS", "AchievementList", Palette.Gold, Palette.GoldDark);
         const float rowHeight = 150f, gap = 16f;
         var rewards = AchievementManager.BuildTable().ToDictionary(a => a.type);
         var types = Enum.GetValues<AchievementType>();
@@ -207,33 +207,33 @@ public static class MenuScene
         for (int i = 0; i < types.Length; i++)
         {
             var type = types[i];
-            var row = MenuUi.Rect(type.ToString(), list.content, new Vector2(0, 1), new Vector2(1, 1),
+            var row = Ui.Rect(type.ToString(), list.content, new Vector2(0, 1), new Vector2(1, 1),
                 new Vector2(0, -gap - i * (rowHeight + gap)), new Vector2(-40, rowHeight), new Vector2(0.5f, 1));
-            MenuUi.Paint(row, new Color(1f, 1f, 1f, 0.75f), SpriteShape.Rounded, 0.25f);
-            var badge = MenuUi.Box("Badge", row, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(110, 110));
-            MenuUi.Paint(badge, MenuUi.Gold, SpriteShape.Circle);
-            MenuUi.Label(MenuUi.Stretch("Star", badge), "★", 64, MenuUi.GoldDark);
-            MenuUi.Label(MenuUi.Rect("Title", row, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(160, 0), new Vector2(-500, 0), new Vector2(0, 0.5f)),
-                AchievementTitles.GetValueOrDefault(type, type.ToString()), 40, MenuUi.Ink, TextAnchor.MiddleLeft);
+            Ui.Image(row, new Color(1f, 1f, 1f, 0.75f), SpriteShape.Rounded, 0.25f);
+            var badge = Ui.Box("Badge", row, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(110, 110));
+            Ui.Image(badge, Palette.Gold, SpriteShape.Circle);
+            Ui.Label(Ui.Stretch("Star", badge), "★", 64, Palette.GoldDark, style: FontStyle.Bold);
+            Ui.Label(Ui.Rect("Title", row, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(160, 0), new Vector2(-500, 0), new Vector2(0, 0.5f)),
+                AchievementTitles.GetValueOrDefault(type, type.ToString()), 40, Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
 
-            var track = MenuUi.Rect("Bar", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(160, -32), new Vector2(-620, 34), new Vector2(0, 0.5f));
-            MenuUi.Paint(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
-            var fill = MenuUi.FillBar(MenuUi.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), MenuUi.Leaf, 1f);
-            var progress = MenuUi.Label(MenuUi.Stretch("Progress", track), "0/1", 26, MenuUi.Ink);
+            var track = Ui.Rect("Bar", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(160, -32), new Vector2(-620, 34), new Vector2(0, 0.5f));
+            Ui.Image(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
+            var fill = Ui.FillBar(Ui.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), Palette.Leaf, 1f);
+            var progress = Ui.Label(Ui.Stretch("Progress", track), "0/1", 26, Palette.Ink, style: FontStyle.Bold);
 
             if (rewards.TryGetValue(type, out var record))
             {
-                var reward = MenuUi.Rect("Reward", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(150, 70));
-                MenuUi.Coin("Coin", reward, new Vector2(0, 0.5f), new Vector2(24, 0), 50);
-                MenuUi.Label(MenuUi.Rect("Amount", reward, Vector2.Zero, Vector2.One, new Vector2(32, 0)),
-                    record.rewardCash.ToString(CultureInfo.InvariantCulture), 36, MenuUi.Ink);
+                var reward = Ui.Rect("Reward", row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(150, 70));
+                Ui.Coin("Coin", reward, new Vector2(0, 0.5f), new Vector2(24, 0), 50);
+                Ui.Label(Ui.Rect("Amount", reward, Vector2.Zero, Vector2.One, new Vector2(32, 0)),
+                    record.rewardCash.ToString(CultureInfo.InvariantCulture), 36, Palette.Ink, style: FontStyle.Bold);
             }
 
-            var claim = MenuUi.Box("ClaimButton", row, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
+            var claim = Ui.Box("ClaimButton", row, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
             var claimImage = claim.gameObject.AddComponent<Image>();
             claimImage.sprite = ClaimLocked;
             var button = claim.gameObject.AddComponent<Button>();
-            MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 34, MenuUi.Cream);
+            Ui.Label(Ui.Stretch("Label", claim), "CLAIM", 34, Palette.Cream, style: FontStyle.Bold);
 
             var ui = row.gameObject.AddComponent<AchievementUI>();
             ui.type = type;
@@ -254,7 +254,7 @@ public static class MenuScene
     private static ScrollRectHint BuildDailyRewardsPage(RectTransform page, RectTransform homePage, MenuManager menu,
         out DailyRewardsInterface ui)
     {
-        var (list, hint) = ListBoard(page, "DAILY REWARDS", "DailyRewardList", MenuUi.Barn, MenuUi.BarnDark);
+        var (list, hint) = ListBoard(page, "DAILY REWARDS", "DailyRewardList", Palette.Red, Palette.RedDark);
         const float tile = 230f, gap = 24f;
         int days = DailyRewardValues.Length;
         const int perRow = 4;
@@ -276,37 +276,37 @@ public static class MenuScene
             int value = DailyRewardValues[d];
             string amount = value.ToString(CultureInfo.InvariantCulture), kind = coins ? "COINS" : "XP";
 
-            var glow = MenuUi.Rect($"Day{d + 1}Highlight", list.content, top, top, Slot(d) + new Vector2(0, 12), new Vector2(tile + 24, tile + 24), top);
-            MenuUi.Paint(glow, MenuUi.Gold, SpriteShape.Rounded, 0.22f);
-            var cell = MenuUi.Rect($"Day{d + 1}", list.content, top, top, Slot(d), new Vector2(tile, tile), top);
-            MenuUi.Paint(cell, new Color(1f, 1f, 1f, 0.85f), SpriteShape.Rounded, 0.2f);
+            var glow = Ui.Rect($"Day{d + 1}Highlight", list.content, top, top, Slot(d) + new Vector2(0, 12), new Vector2(tile + 24, tile + 24), top);
+            Ui.Image(glow, Palette.Gold, SpriteShape.Rounded, 0.22f);
+            var cell = Ui.Rect($"Day{d + 1}", list.content, top, top, Slot(d), new Vector2(tile, tile), top);
+            Ui.Image(cell, new Color(1f, 1f, 1f, 0.85f), SpriteShape.Rounded, 0.2f);
             var day = cell.gameObject.AddComponent<DailyRewardUI>();
             day.modeHighlighter = glow.gameObject;
             day.rewardVal = value;
-            day.claimImg = MenuUi.Paint(MenuUi.Centered("ClaimImage", cell, new Vector2(0, 14), new Vector2(128, 128)),
+            day.claimImg = Ui.Image(Ui.Centered("ClaimImage", cell, new Vector2(0, 14), new Vector2(128, 128)),
                 coins ? new Color(1f, 0.86f, 0.35f, 0.45f) : new Color(0.55f, 0.42f, 0.85f, 0.30f), SpriteShape.Circle);
-            if (coins) MenuUi.Coin("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
-            else MenuUi.XpGem("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
-            day.txtDay = MenuUi.Label(MenuUi.Rect("DayText", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(0, 46)),
-                $"Day {d + 1}", 34, MenuUi.Ink);
-            day.txtReward = MenuUi.Label(MenuUi.Rect("RewardText", cell, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(-6, 30), new Vector2(20, 46)),
-                amount, 34, MenuUi.Ink, TextAnchor.MiddleRight);
-            day.txtRewardName = MenuUi.Label(MenuUi.Rect("RewardName", cell, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(8, 30), new Vector2(-8, 46)),
-                kind, 26, MenuUi.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
+            if (coins) Ui.Coin("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
+            else Ui.XpGem("Icon", cell, new Vector2(0.5f, 0.5f), new Vector2(0, 14), 100);
+            day.txtDay = Ui.Label(Ui.Rect("DayText", cell, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(0, 46)),
+                $"Day {d + 1}", 34, Palette.Ink, style: FontStyle.Bold);
+            day.txtReward = Ui.Label(Ui.Rect("RewardText", cell, Vector2.Zero, new Vector2(0.5f, 0), new Vector2(-6, 30), new Vector2(20, 46)),
+                amount, 34, Palette.Ink, TextAnchor.MiddleRight, style: FontStyle.Bold);
+            day.txtRewardName = Ui.Label(Ui.Rect("RewardName", cell, new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(8, 30), new Vector2(-8, 46)),
+                kind, 26, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Normal);
 
             // the tile's titles are data for the claim message, not shown on the tile itself
-            var data = MenuUi.Rect("Titles", cell, Vector2.Zero, Vector2.One);
-            day.rewardTitle = MenuUi.Label(MenuUi.Stretch("RewardTitle", data), amount, 10, MenuUi.Ink);
-            day.rewardTitleValue = MenuUi.Label(MenuUi.Stretch("RewardTitleValue", data), kind, 10, MenuUi.Ink);
-            day.rewardCategory = MenuUi.Label(MenuUi.Stretch("RewardCategory", data), coins ? "Coins" : "XP", 10, MenuUi.Ink);
+            var data = Ui.Rect("Titles", cell, Vector2.Zero, Vector2.One);
+            day.rewardTitle = Ui.Label(Ui.Stretch("RewardTitle", data), amount, 10, Palette.Ink, style: FontStyle.Bold);
+            day.rewardTitleValue = Ui.Label(Ui.Stretch("RewardTitleValue", data), kind, 10, Palette.Ink, style: FontStyle.Bold);
+            day.rewardCategory = Ui.Label(Ui.Stretch("RewardCategory", data), coins ? "Coins" : "XP", 10, Palette.Ink, style: FontStyle.Bold);
             data.gameObject.SetActive(false);
 
-            var off = MenuUi.Stretch("BackgroundOff", cell);
-            day.imgBackgroundOff = MenuUi.Paint(off, new Color(0.35f, 0.35f, 0.35f, 0.55f), SpriteShape.Rounded, 0.2f);
+            var off = Ui.Stretch("BackgroundOff", cell);
+            day.imgBackgroundOff = Ui.Image(off, new Color(0.35f, 0.35f, 0.35f, 0.55f), SpriteShape.Rounded, 0.2f);
             off.gameObject.SetActive(false);
-            var tick = MenuUi.Centered("ClaimedImage", cell, new Vector2(0, 14), new Vector2(120, 120));
-            day.claimedImg = MenuUi.Paint(tick, MenuUi.Leaf, SpriteShape.Circle);
-            MenuUi.Label(MenuUi.Stretch("Tick", tick), "✓", 80, MenuUi.Cream);
+            var tick = Ui.Centered("ClaimedImage", cell, new Vector2(0, 14), new Vector2(120, 120));
+            day.claimedImg = Ui.Image(tick, Palette.Leaf, SpriteShape.Circle);
+            Ui.Label(Ui.Stretch("Tick", tick), "✓", 80, Palette.Cream, style: FontStyle.Bold);
             tick.gameObject.SetActive(false);
 
             glow.gameObject.SetActive(false);
@@ -314,48 +314,48 @@ public static class MenuScene
         }
 
         // the claim button and the countdown to the next claim share the slot after the last day
-        var slot = MenuUi.Rect("DailyClaimSlot", list.content, top, top, Slot(days), new Vector2(tile, tile), top);
-        var claim = MenuUi.Rect("DailyClaimButton", slot, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(0, 130));
-        ui.btnClaim = MenuUi.Button(claim, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, ui.OnClaimClick, SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 48, MenuUi.Cream);
-        ui.txtTimeDue = MenuUi.Label(MenuUi.Rect("DailyTimeDue", slot, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 40), new Vector2(0, 60)),
-            "00:00:00", 40, MenuUi.Ink);
+        var slot = Ui.Rect("DailyClaimSlot", list.content, top, top, Slot(days), new Vector2(tile, tile), top);
+        var claim = Ui.Rect("DailyClaimButton", slot, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(0, 130));
+        ui.btnClaim = Ui.RaisedButton(claim, new Color(0.40f, 0.78f, 0.20f), Palette.LeafDark, ui.OnClaimClick, SpriteShape.Rounded, 0.4f, 10f);
+        Ui.Label(Ui.Stretch("Label", claim), "CLAIM", 48, Palette.Cream, style: FontStyle.Bold);
+        ui.txtTimeDue = Ui.Label(Ui.Rect("DailyTimeDue", slot, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 40), new Vector2(0, 60)),
+            "00:00:00", 40, Palette.Ink, style: FontStyle.Bold);
 
         // the claim message over the page
-        var message = MenuUi.Rect("DailyClaimMessage", page, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(1000, 110));
-        MenuUi.Raised(message, MenuUi.Gold, MenuUi.GoldDark, SpriteShape.Rounded, 0.5f, 8f);
-        ui.txtReward = MenuUi.Label(MenuUi.Rect("DailyClaimText", message, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(-100, 0)),
-            "", 44, MenuUi.Ink);
-        var close = MenuUi.Box("DailyClaimClose", message, new Vector2(1, 0.5f), new Vector2(-55, 0), new Vector2(80, 80));
-        MenuUi.Button(close, MenuUi.Barn, MenuUi.BarnDark, ui.OnCloseRewardsClick, SpriteShape.Circle, 1f, 6f);
-        MenuUi.Label(MenuUi.Stretch("Cross", close), "✕", 44, MenuUi.Cream);
+        var message = Ui.Rect("DailyClaimMessage", page, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(1000, 110));
+        Ui.Raised(message, Palette.Gold, Palette.GoldDark, SpriteShape.Rounded, 0.5f, 8f);
+        ui.txtReward = Ui.Label(Ui.Rect("DailyClaimText", message, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(-100, 0)),
+            "", 44, Palette.Ink, style: FontStyle.Bold);
+        var close = Ui.Box("DailyClaimClose", message, new Vector2(1, 0.5f), new Vector2(-55, 0), new Vector2(80, 80));
+        Ui.RaisedButton(close, Palette.Red, Palette.RedDark, ui.OnCloseRewardsClick, SpriteShape.Circle, 1f, 6f);
+        Ui.Label(Ui.Stretch("Cross", close), "✕", 44, Palette.Cream, style: FontStyle.Bold);
         ui.panelReward = message.gameObject;
         message.gameObject.SetActive(false);
 
         // the countdown on the home page, under the wallet
-        var homeDue = MenuUi.Box("HomeDailyTimeDue", homePage, new Vector2(1, 1), new Vector2(-420, -170), new Vector2(300, 64));
+        var homeDue = Ui.Box("HomeDailyTimeDue", homePage, new Vector2(1, 1), new Vector2(-420, -170), new Vector2(300, 64));
         MenuIcons.Gift(homeDue, new Vector2(-112, 2), 60);
-        MenuUi.Paint(homeDue, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
-        ui.mainMenuTextTimeDue = MenuUi.Label(MenuUi.Rect("Text", homeDue, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, 0)),
-            "", 40, MenuUi.Cream);
+        Ui.Image(homeDue, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        ui.mainMenuTextTimeDue = Ui.Label(Ui.Rect("Text", homeDue, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, 0)),
+            "", 40, Palette.Cream, style: FontStyle.Bold);
         return hint;
     }
 
     /// <summary>A board between the top bar and the footer holding a vertical scroll list, with its scroll hint.</summary>
     private static (ScrollRect list, ScrollRectHint hint) ListBoard(RectTransform page, string title, string name, Color header, Color edge)
     {
-        var board = MenuUi.Rect(name + "Board", page, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(1500, -420));
-        MenuUi.Paint(MenuUi.Rect("Shadow", board, Vector2.Zero, Vector2.One, new Vector2(0, -12), Vector2.Zero), MenuUi.Shade, SpriteShape.Rounded, 0.08f);
-        MenuUi.Paint(MenuUi.Stretch("Back", board), MenuUi.Board, SpriteShape.Rounded, 0.08f);
-        var strip = MenuUi.Rect("Header", board, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -62), new Vector2(-40, 100));
-        MenuUi.Raised(strip, header, edge, SpriteShape.Rounded, 0.5f, 8f);
-        MenuUi.Label(MenuUi.Stretch("Title", strip), title, 56, MenuUi.Cream);
+        var board = Ui.Rect(name + "Board", page, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(1500, -420));
+        Ui.Image(Ui.Rect("Shadow", board, Vector2.Zero, Vector2.One, new Vector2(0, -12), Vector2.Zero), Palette.Shade, SpriteShape.Rounded, 0.08f);
+        Ui.Image(Ui.Stretch("Back", board), Palette.Board, SpriteShape.Rounded, 0.08f);
+        var strip = Ui.Rect("Header", board, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -62), new Vector2(-40, 100));
+        Ui.Raised(strip, header, edge, SpriteShape.Rounded, 0.5f, 8f);
+        Ui.Label(Ui.Stretch("Title", strip), title, 56, Palette.Cream, style: FontStyle.Bold);
 
-        var view = MenuUi.Rect(name, board, Vector2.Zero, Vector2.One, new Vector2(0, -60), new Vector2(-40, -160));
-        var hit = MenuUi.Paint(view, new Color(1, 1, 1, 0));
+        var view = Ui.Rect(name, board, Vector2.Zero, Vector2.One, new Vector2(0, -60), new Vector2(-40, -160));
+        var hit = Ui.Image(view, Palette.Clear);
         hit.raycastTarget = true;
         view.gameObject.AddComponent<RectMask2D>();
-        var content = MenuUi.Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var content = Ui.Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = view;
@@ -369,14 +369,14 @@ public static class MenuScene
 
     // ---- footer tabs ----
 
-    private static readonly Sprite TabSelected = Sprite.Create("TabSelected", SpriteShape.Rounded, MenuUi.Gold);
+    private static readonly Sprite TabSelected = Sprite.Create("TabSelected", SpriteShape.Rounded, Palette.Gold);
     private static readonly Sprite TabNormal = Sprite.Create("TabNormal", SpriteShape.Rounded, new Color(0.30f, 0.56f, 0.18f));
 
     private static void BuildFooter(Transform canvas, MenuManager menu)
     {
-        var bar = MenuUi.Rect("Footer", canvas, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 180));
-        MenuUi.Paint(MenuUi.Rect("Edge", bar, Vector2.Zero, Vector2.One, new Vector2(0, 6), Vector2.Zero), new Color(0.52f, 0.80f, 0.30f));
-        MenuUi.Paint(MenuUi.Stretch("Back", bar), MenuUi.LeafDark);
+        var bar = Ui.Rect("Footer", canvas, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 180));
+        Ui.Image(Ui.Rect("Edge", bar, Vector2.Zero, Vector2.One, new Vector2(0, 6), Vector2.Zero), new Color(0.52f, 0.80f, 0.30f));
+        Ui.Image(Ui.Stretch("Back", bar), Palette.LeafDark);
 
         menu.selected = TabSelected;
         menu.norma = TabNormal;
@@ -384,8 +384,8 @@ public static class MenuScene
         var pager = menu.panelSliderController!;
         var tabs = new (string name, string label, Action page, Func<Transform, RectTransform> icon)[]
         {
-            ("AchievementsTab", "AWARDS", pager.OnAchievementButton, t => MenuUi.Label(MenuUi.Centered("StarIcon", t, Vector2.Zero, new Vector2(120, 120)), "★", 110, MenuUi.Cream).rectTransform),
-            ("HomeTab", "HOME", pager.OnHomeButton, t => MenuIcons.House(t, Vector2.Zero, 110, MenuUi.Cream)),
+            ("AchievementsTab", "AWARDS", pager.OnAchievementButton, t => Ui.Label(Ui.Centered("StarIcon", t, Vector2.Zero, new Vector2(120, 120)), "★", 110, Palette.Cream, style: FontStyle.Bold).rectTransform),
+            ("HomeTab", "HOME", pager.OnHomeButton, t => MenuIcons.House(t, Vector2.Zero, 110, Palette.Cream)),
             ("DailyRewardsTab", "DAILY", pager.OnDailyRewardButton, t => MenuIcons.Gift(t, Vector2.Zero, 110)),
         };
         var whoosh = ClipLibrary.Get("tab slide");
@@ -393,7 +393,7 @@ public static class MenuScene
         {
             int index = i;
             var t = tabs[i];
-            var rect = MenuUi.Box(t.name, bar, new Vector2(0.5f, 0.5f), new Vector2(-440 + 440 * i, 4), new Vector2(380, 140));
+            var rect = Ui.Box(t.name, bar, new Vector2(0.5f, 0.5f), new Vector2(-440 + 440 * i, 4), new Vector2(380, 140));
             var image = rect.gameObject.AddComponent<Image>();
             image.sprite = TabNormal;
             var button = rect.gameObject.AddComponent<Button>();
@@ -402,10 +402,10 @@ public static class MenuScene
             button.onClick.AddPersistent(() => menu.ScrollSound(whoosh));
             menu.buttons.Add(button);
 
-            var iconHolder = MenuUi.Box("Icon", rect, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(130, 130));
+            var iconHolder = Ui.Box("Icon", rect, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(130, 130));
             t.icon(iconHolder);
             menu.iconButtons.Add(iconHolder);
-            MenuUi.Label(MenuUi.Rect("Label", rect, Vector2.Zero, Vector2.One, new Vector2(70, 0), new Vector2(-160, 0)), t.label, 40, MenuUi.Cream);
+            Ui.Label(Ui.Rect("Label", rect, Vector2.Zero, Vector2.One, new Vector2(70, 0), new Vector2(-160, 0)), t.label, 40, Palette.Cream, style: FontStyle.Bold);
         }
     }
 
@@ -414,30 +414,30 @@ public static class MenuScene
     /// <summary>A hidden panel whose first child (the gliding content) holds a dimmed cover and a card.</summary>
     private static (GameObject panel, RectTransform card) Panel(Transform canvas, string name, Vector2 size, string title, Color header, Color edge)
     {
-        var panel = MenuUi.Stretch(name, canvas);
-        var content = MenuUi.Stretch("Content", panel);
+        var panel = Ui.Stretch(name, canvas);
+        var content = Ui.Stretch("Content", panel);
         content.gameObject.AddComponent<CanvasGroup>();
         // the cover reaches past the screen so the glide's drop never uncovers an edge
-        var cover = MenuUi.Rect("Cover", content, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400));
-        MenuUi.Paint(cover, new Color(0.03f, 0.06f, 0.02f, 0.6f)).raycastTarget = true;
-        var card = MenuUi.Card("Card", content, size, title, header, edge);
+        var cover = Ui.Rect("Cover", content, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400));
+        Ui.Image(cover, new Color(0.03f, 0.06f, 0.02f, 0.6f)).raycastTarget = true;
+        var card = Ui.Card("Card", content, size, title, header, edge);
         panel.gameObject.SetActive(false);
         return (panel.gameObject, card);
     }
 
-    private static readonly Sprite SwitchOn = Sprite.Create("SwitchOn", SpriteShape.Rounded, MenuUi.Leaf);
+    private static readonly Sprite SwitchOn = Sprite.Create("SwitchOn", SpriteShape.Rounded, Palette.Leaf);
     private static readonly Sprite SwitchOff = Sprite.Create("SwitchOff", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
     private static readonly Sprite[] QualityPictures =
     {
         Sprite.Create("QualityLow", SpriteShape.Rounded, new Color(0.62f, 0.48f, 0.30f)),
-        Sprite.Create("QualityMedium", SpriteShape.Rounded, MenuUi.Sky),
-        Sprite.Create("QualityHigh", SpriteShape.Rounded, MenuUi.Gold),
+        Sprite.Create("QualityMedium", SpriteShape.Rounded, Palette.Azure),
+        Sprite.Create("QualityHigh", SpriteShape.Rounded, Palette.Gold),
     };
 
     private static GameObject BuildSettingsPanel(Transform canvas, MenuManager menu)
     {
-        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1720, 1000), "SETTINGS", MenuUi.Sky, MenuUi.SkyDark);
-        MenuUi.CloseButton(card, () => menu.ClosePanelGlide(panel));
+        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1720, 1000), "SETTINGS", Palette.Azure, Palette.AzureDark);
+        Ui.CloseButton(card, () => menu.ClosePanelGlide(panel));
         var switches = card.gameObject.AddComponent<SettingSoundsButton>();
         switches.soundSource = menu.soundSource;
         switches.musicSource = menu.musicSource;
@@ -445,35 +445,35 @@ public static class MenuScene
         switches.offSprite = SwitchOff;
 
         Text RowLabel(RectTransform row, string label, float x = 0f) =>
-            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 230, 0), new Vector2(240, 0)), label, 42,
-                MenuUi.Ink, TextAnchor.MiddleLeft);
+            Ui.Label(Ui.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 230, 0), new Vector2(240, 0)), label, 42,
+                Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
 
         // an on/off switch whose background shows its state
         Image Switch(RectTransform row, string name, Action press)
         {
-            var rect = MenuUi.Box(name, row, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(150, 80));
+            var rect = Ui.Box(name, row, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(150, 80));
             var image = rect.gameObject.AddComponent<Image>();
             image.sprite = SwitchOn;
             image.raycastTarget = true;
             var button = rect.gameObject.AddComponent<Button>();
             button.targetGraphic = image;
             button.onClick.AddPersistent(press);
-            MenuUi.Paint(MenuUi.Centered("Knob", rect, Vector2.Zero, new Vector2(56, 56)), MenuUi.Cream, SpriteShape.Circle);
+            Ui.Image(Ui.Centered("Knob", rect, Vector2.Zero, new Vector2(56, 56)), Palette.Cream, SpriteShape.Circle);
             return image;
         }
 
         Slider VolumeRow(string name, string label, float y, Color colour, string switchName, Action press, out Image background)
         {
-            var row = MenuUi.Centered(name, card, new Vector2(-420, y), new Vector2(780, 100));
-            var disc = MenuUi.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(86, 86));
-            MenuUi.Paint(disc, colour, SpriteShape.Circle);
-            MenuUi.Label(MenuUi.Stretch("Note", disc), "♪", 54, MenuUi.Cream);
+            var row = Ui.Centered(name, card, new Vector2(-420, y), new Vector2(780, 100));
+            var disc = Ui.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(86, 86));
+            Ui.Image(disc, colour, SpriteShape.Circle);
+            Ui.Label(Ui.Stretch("Note", disc), "♪", 54, Palette.Cream, style: FontStyle.Bold);
             RowLabel(row, label);
             background = Switch(row, switchName, press);
-            return MenuUi.Slider(MenuUi.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(90, 0), new Vector2(-520, 70)), colour);
+            return Ui.Slider(Ui.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(90, 0), new Vector2(-520, 70)), colour);
         }
 
-        menu.soundSlider = VolumeRow("SoundRow", "Sound", 300, MenuUi.Barn, "SoundSwitch", switches.soundVolunbyButton, out switches.buttonImgSound);
+        menu.soundSlider = VolumeRow("SoundRow", "Sound", 300, Palette.Red, "SoundSwitch", switches.soundVolunbyButton, out switches.buttonImgSound);
         menu.soundSlider.onValueChanged.AddPersistent(_ => menu.soundVolum());
         menu.musicSlider = VolumeRow("MusicRow", "Music", 185, new Color(0.55f, 0.42f, 0.85f), "MusicSwitch", switches.musicVolunbyButton,
             out switches.buttonImgMusic);
@@ -481,22 +481,22 @@ public static class MenuScene
         switches.soundLevelSlider = menu.soundSlider;
         switches.musicLevelSlider = menu.musicSlider;
 
-        var vibrateRow = MenuUi.Centered("VibrationRow", card, new Vector2(-420, 70), new Vector2(780, 100));
+        var vibrateRow = Ui.Centered("VibrationRow", card, new Vector2(-420, 70), new Vector2(780, 100));
         RowLabel(vibrateRow, "Vibration");
         switches.buttonImgVibrate = Switch(vibrateRow, "VibrationSwitch", switches.vibrateButton);
 
         // the three-step quality picker
-        var qualityRow = MenuUi.Centered("QualityRow", card, new Vector2(-420, -60), new Vector2(780, 120));
+        var qualityRow = Ui.Centered("QualityRow", card, new Vector2(-420, -60), new Vector2(780, 120));
         RowLabel(qualityRow, "Quality");
-        var picture = MenuUi.Box("QualityPicture", qualityRow, new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(200, 96));
+        var picture = Ui.Box("QualityPicture", qualityRow, new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(200, 96));
         switches.graphicImg = picture.gameObject.AddComponent<Image>();
         switches.graphicsSprites = QualityPictures;
-        var pictureText = MenuUi.Label(MenuUi.Stretch("Label", picture), "", 34, MenuUi.Cream);
+        var pictureText = Ui.Label(Ui.Stretch("Label", picture), "", 34, Palette.Cream, style: FontStyle.Bold);
         Button Arrow(string name, string glyph, float x, Action press)
         {
-            var rect = MenuUi.Box(name, qualityRow, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(96, 96));
-            var b = MenuUi.Button(rect, MenuUi.Sky, MenuUi.SkyDark, press, SpriteShape.Circle, 1f, 6f);
-            MenuUi.Label(MenuUi.Stretch("Arrow", rect), glyph, 48, MenuUi.Cream);
+            var rect = Ui.Box(name, qualityRow, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(96, 96));
+            var b = Ui.RaisedButton(rect, Palette.Azure, Palette.AzureDark, press, SpriteShape.Circle, 1f, 6f);
+            Ui.Label(Ui.Stretch("Arrow", rect), glyph, 48, Palette.Cream, style: FontStyle.Bold);
             return b;
         }
         switches.leftButton = Arrow("QualityLeftButton", "◀", -390, switches.LeftButton);
@@ -509,33 +509,19 @@ public static class MenuScene
 
         var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
         {
-            ("RateUsButton", "RATE US", menu.RateUs, MenuUi.Gold, MenuUi.GoldDark),
-            ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, MenuUi.Sky, MenuUi.SkyDark),
-            ("MoreGamesButton", "MORE GAMES", menu.moreGames, MenuUi.Leaf, MenuUi.LeafDark),
-            ("QuitButton", "QUIT GAME", menu.Exit, MenuUi.Barn, MenuUi.BarnDark),
+            ("RateUsButton", "RATE US", menu.RateUs, Palette.Gold, Palette.GoldDark),
+            ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, Palette.Azure, Palette.AzureDark),
+            ("MoreGamesButton", "MORE GAMES", menu.moreGames, Palette.Leaf, Palette.LeafDark),
+            ("QuitButton", "QUIT GAME", menu.Exit, Palette.Red, Palette.RedDark),
         };
         for (int i = 0; i < linkButtons.Length; i++)
         {
             var l = linkButtons[i];
-            var rect = MenuUi.Centered(l.name, card, new Vector2(-600 + 400 * i, -385), new Vector2(360, 110));
-            MenuUi.Button(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
-            MenuUi.Label(MenuUi.Stretch("Label", rect), l.label, 38, MenuUi.Cream);
+            var rect = Ui.Centered(l.name, card, new Vector2(-600 + 400 * i, -385), new Vector2(360, 110));
+            Ui.RaisedButton(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
+            Ui.Label(Ui.Stretch("Label", rect), l.label, 38, Palette.Cream, style: FontStyle.Bold);
         }
         return panel;
-    }
-
-    /// <summary>Names the quality level the picker shows.</summary>
-    private sealed class QualityCaption : Behaviour
-    {
-        public SettingSoundsButton? picker;
-        public Text? text;
-
-        protected override void LateUpdate()
-        {
-            if (picker == null || text == null) return;
-            var names = QualitySettings.names;
-            text.text = (uint)picker.count < (uint)names.Length ? names[picker.count].ToUpperInvariant() : "";
-        }
     }
 
     /// <summary>The graphics options on the right half of the settings card, with the scene's loader.</summary>
@@ -549,13 +535,13 @@ public static class MenuScene
         var options = card.gameObject.AddComponent<Settings_Menu>();
         Toggle Option(string name, string label, int i, Action changed)
         {
-            var row = MenuUi.Centered(name, card, new Vector2(220 + 400 * (i % 2), 300 - 95 * (i / 2)), new Vector2(380, 84));
-            MenuUi.Label(MenuUi.Rect("Label", row, Vector2.Zero, Vector2.One, new Vector2(-50, 0), new Vector2(-100, 0)), label, 32, MenuUi.Ink,
-                TextAnchor.MiddleLeft);
-            var box = MenuUi.Box("Box", row, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
-            var back = MenuUi.Paint(box, new Color(0.78f, 0.72f, 0.60f), SpriteShape.Rounded, 0.3f);
+            var row = Ui.Centered(name, card, new Vector2(220 + 400 * (i % 2), 300 - 95 * (i / 2)), new Vector2(380, 84));
+            Ui.Label(Ui.Rect("Label", row, Vector2.Zero, Vector2.One, new Vector2(-50, 0), new Vector2(-100, 0)), label, 32, Palette.Ink,
+                TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            var box = Ui.Box("Box", row, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
+            var back = Ui.Image(box, new Color(0.78f, 0.72f, 0.60f), SpriteShape.Rounded, 0.3f);
             back.raycastTarget = true;
-            var check = MenuUi.Label(MenuUi.Stretch("Check", box), "✓", 54, MenuUi.LeafDark);
+            var check = Ui.Label(Ui.Stretch("Check", box), "✓", 54, Palette.LeafDark, style: FontStyle.Bold);
             var toggle = box.gameObject.AddComponent<Toggle>();
             toggle.targetGraphic = back;
             toggle.graphic = check;
@@ -573,13 +559,13 @@ public static class MenuScene
 
         Dropdown List(string name, string label, int i, string[] choices, Action changed)
         {
-            var row = MenuUi.Centered(name, card, new Vector2(420, -70 - 95 * i), new Vector2(780, 84));
-            MenuUi.Label(MenuUi.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0)), label, 34,
-                MenuUi.Ink, TextAnchor.MiddleLeft);
-            var box = MenuUi.Box("List", row, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(420, 76));
-            var back = MenuUi.Paint(box, MenuUi.Cream, SpriteShape.Rounded, 0.3f);
+            var row = Ui.Centered(name, card, new Vector2(420, -70 - 95 * i), new Vector2(780, 84));
+            Ui.Label(Ui.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0)), label, 34,
+                Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            var box = Ui.Box("List", row, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(420, 76));
+            var back = Ui.Image(box, Palette.Cream, SpriteShape.Rounded, 0.3f);
             back.raycastTarget = true;
-            var caption = MenuUi.Label(MenuUi.Stretch("Caption", box), "", 32, MenuUi.Ink);
+            var caption = Ui.Label(Ui.Stretch("Caption", box), "", 32, Palette.Ink, style: FontStyle.Bold);
             var list = box.gameObject.AddComponent<Dropdown>();
             list.targetGraphic = back;
             list.captionText = caption;
@@ -596,60 +582,60 @@ public static class MenuScene
     {
         var (panel, card) = Panel(canvas, "SheepEventPanel", new Vector2(1100, 720), "SHEEP EVENT",
             new Color(0.55f, 0.42f, 0.85f), new Color(0.36f, 0.26f, 0.62f));
-        MenuUi.CloseButton(card, () =>
+        Ui.CloseButton(card, () =>
         {
             menu.PlayVibration();
             panel.SetActive(false);
         });
-        var well = MenuUi.Centered("IconWell", card, new Vector2(-300, 20), new Vector2(300, 300));
-        MenuUi.Paint(well, new Color(0.55f, 0.42f, 0.85f, 0.25f), SpriteShape.Circle);
+        var well = Ui.Centered("IconWell", card, new Vector2(-300, 20), new Vector2(300, 300));
+        Ui.Image(well, new Color(0.55f, 0.42f, 0.85f, 0.25f), SpriteShape.Circle);
         MenuIcons.Sheep(well, Vector2.Zero, 260);
-        var text = MenuUi.Label(MenuUi.Centered("Description", card, new Vector2(180, 30), new Vector2(560, 300)),
-            "Herd the flock into the ranch with your dog, shear the sheep and deliver the wool.", 40, MenuUi.Ink, TextAnchor.MiddleLeft,
+        var text = Ui.Label(Ui.Centered("Description", card, new Vector2(180, 30), new Vector2(560, 300)),
+            "Herd the flock into the ranch with your dog, shear the sheep and deliver the wool.", 40, Palette.Ink, TextAnchor.MiddleLeft,
             FontStyle.Normal);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var start = MenuUi.Centered("StartButton", card, new Vector2(0, -250), new Vector2(440, 130));
-        MenuUi.Button(start, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, menu.PlayFeedingMode, SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", start), "START", 56, MenuUi.Cream);
+        var start = Ui.Centered("StartButton", card, new Vector2(0, -250), new Vector2(440, 130));
+        Ui.RaisedButton(start, new Color(0.40f, 0.78f, 0.20f), Palette.LeafDark, menu.PlayFeedingMode, SpriteShape.Rounded, 0.4f, 10f);
+        Ui.Label(Ui.Stretch("Label", start), "START", 56, Palette.Cream, style: FontStyle.Bold);
         return panel;
     }
 
     private static RewardSuccessPanel BuildRewardPanel(Transform canvas, MenuManager menu)
     {
-        var (panel, card) = Panel(canvas, "RewardPanel", new Vector2(980, 760), "REWARD", MenuUi.Gold, MenuUi.GoldDark);
+        var (panel, card) = Panel(canvas, "RewardPanel", new Vector2(980, 760), "REWARD", Palette.Gold, Palette.GoldDark);
         var reward = panel.AddComponent<RewardSuccessPanel>();
 
-        var walletRow = MenuUi.Centered("Wallet", card, new Vector2(0, 200), new Vector2(380, 84));
-        MenuUi.Paint(walletRow, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
-        MenuUi.Coin("WalletCoin", walletRow, new Vector2(0, 0.5f), new Vector2(20, 0), 90);
-        menu.coinTextRewardPanel = MenuUi.Label(MenuUi.Rect("WalletText", walletRow, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 44, MenuUi.Cream);
+        var walletRow = Ui.Centered("Wallet", card, new Vector2(0, 200), new Vector2(380, 84));
+        Ui.Image(walletRow, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        Ui.Coin("WalletCoin", walletRow, new Vector2(0, 0.5f), new Vector2(20, 0), 90);
+        menu.coinTextRewardPanel = Ui.Label(Ui.Rect("WalletText", walletRow, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 44, Palette.Cream, style: FontStyle.Bold);
 
-        var cashRow = MenuUi.Centered("CashReward", card, new Vector2(-200, 10), new Vector2(300, 240));
-        reward.cashIcon = MenuUi.Coin("CashIcon", cashRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150).gameObject;
-        reward.cashText = MenuUi.Label(MenuUi.Rect("CashText", cashRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, MenuUi.Ink);
+        var cashRow = Ui.Centered("CashReward", card, new Vector2(-200, 10), new Vector2(300, 240));
+        reward.cashIcon = Ui.Coin("CashIcon", cashRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150).gameObject;
+        reward.cashText = Ui.Label(Ui.Rect("CashText", cashRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, Palette.Ink, style: FontStyle.Bold);
 
-        var xpRow = MenuUi.Centered("XpReward", card, new Vector2(200, 10), new Vector2(300, 240));
-        var gem = MenuUi.XpGem("XpIcon", xpRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
+        var xpRow = Ui.Centered("XpReward", card, new Vector2(200, 10), new Vector2(300, 240));
+        var gem = Ui.XpGem("XpIcon", xpRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
         reward.xpIcon = gem.gameObject;
-        reward.xpText = MenuUi.Label(MenuUi.Rect("XpText", xpRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, MenuUi.Ink);
+        reward.xpText = Ui.Label(Ui.Rect("XpText", xpRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, Palette.Ink, style: FontStyle.Bold);
 
-        var claim = MenuUi.Centered("ClaimRewardButton", card, new Vector2(0, -250), new Vector2(440, 130));
+        var claim = Ui.Centered("ClaimRewardButton", card, new Vector2(0, -250), new Vector2(440, 130));
         Button? claimButton = null;
-        claimButton = MenuUi.Button(claim, new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, () => menu.ClaimReward(claimButton!),
+        claimButton = Ui.RaisedButton(claim, new Color(0.40f, 0.78f, 0.20f), Palette.LeafDark, () => menu.ClaimReward(claimButton!),
             SpriteShape.Rounded, 0.4f, 10f);
-        MenuUi.Label(MenuUi.Stretch("Label", claim), "CLAIM", 56, MenuUi.Cream);
+        Ui.Label(Ui.Stretch("Label", claim), "CLAIM", 56, Palette.Cream, style: FontStyle.Bold);
 
         reward.coinParticles = new[]
         {
-            Burst(card, "CoinParticles", new Vector2(-200, 60), (t, i) => MenuUi.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60)),
-            Burst(card, "XpParticles", new Vector2(200, 60), (t, i) => MenuUi.XpGem("Gem" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 56)),
+            Burst(card, "CoinParticles", new Vector2(-200, 60), (t, i) => Ui.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60)),
+            Burst(card, "XpParticles", new Vector2(200, 60), (t, i) => Ui.XpGem("Gem" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 56)),
         };
         return reward;
     }
 
     private static GameObject Burst(RectTransform card, string name, Vector2 at, Func<Transform, int, RectTransform> piece)
     {
-        var burst = MenuUi.Centered(name, card, at, new Vector2(10, 10));
+        var burst = Ui.Centered(name, card, at, new Vector2(10, 10));
         for (int i = 0; i < 10; i++) piece(burst, i);
         burst.gameObject.AddComponent<ClaimBurst>();
         burst.gameObject.SetActive(false);

@@ -29,7 +29,7 @@ public static class MenuShowroom
         var carPos = new GameObject("CarPos").transform;
         carPos.SetParent(table.transform, false);
 
-        var panel = MenuUi.Stretch("ShowroomPanel", canvas);
+        var panel = Ui.Stretch("ShowroomPanel", canvas);
         panel.gameObject.SetActive(false);
         var selection = panel.gameObject.AddComponent<CarSelectionManager>();
         selection.carPos = carPos;
@@ -49,93 +49,93 @@ public static class MenuShowroom
         stage.SetActive(false);
 
         // ---- the ratings card ----
-        var card = MenuUi.Card("RatingsCard", panel, new Vector2(620, 700), "GARAGE", MenuUi.Sky, MenuUi.SkyDark);
+        var card = Ui.Card("RatingsCard", panel, new Vector2(620, 700), "GARAGE", Palette.Azure, Palette.AzureDark);
         card.anchoredPosition = new Vector2(-560, 60);
-        selection.carNameText = MenuUi.Label(MenuUi.Centered("CarName", card, new Vector2(0, 170), new Vector2(560, 80)), "", 52, MenuUi.Ink);
+        selection.carNameText = Ui.Label(Ui.Centered("CarName", card, new Vector2(0, 170), new Vector2(560, 80)), "", 52, Palette.Ink, style: FontStyle.Bold);
         (Text value, Image fill) Rating(string name, string label, int row, Color colour)
         {
-            var r = MenuUi.Centered(name, card, new Vector2(0, 70 - 95 * row), new Vector2(560, 80));
-            MenuUi.Label(MenuUi.Rect("Label", r, new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(90, 0), new Vector2(180, 0)), label, 32,
-                MenuUi.Ink, TextAnchor.MiddleLeft);
-            var value = MenuUi.Label(MenuUi.Rect("Value", r, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(-50, 0), new Vector2(100, 0)), "", 32,
-                MenuUi.Ink);
-            var track = MenuUi.Rect("Bar", r, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(-20, -8));
-            MenuUi.Paint(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
-            var fill = MenuUi.FillBar(MenuUi.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), colour, 1f);
+            var r = Ui.Centered(name, card, new Vector2(0, 70 - 95 * row), new Vector2(560, 80));
+            Ui.Label(Ui.Rect("Label", r, new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(90, 0), new Vector2(180, 0)), label, 32,
+                Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            var value = Ui.Label(Ui.Rect("Value", r, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(-50, 0), new Vector2(100, 0)), "", 32,
+                Palette.Ink, style: FontStyle.Bold);
+            var track = Ui.Rect("Bar", r, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(-20, -8));
+            Ui.Image(track, new Color(0.80f, 0.74f, 0.62f), SpriteShape.Rounded, 1f);
+            var fill = Ui.FillBar(Ui.Rect("Fill", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6)), colour, 1f);
             return (value, fill);
         }
-        (selection.topSpeedText, selection.topSpeedFiller) = Rating("SpeedRow", "Top speed", 0, MenuUi.Barn);
-        (selection.accelerationText, selection.accelerationFiller) = Rating("AccelerationRow", "Acceleration", 1, MenuUi.Gold);
-        (selection.handlingText, selection.handlindFiller) = Rating("HandlingRow", "Handling", 2, MenuUi.Leaf);
-        (selection.breakingText, selection.breackingFiller) = Rating("BrakingRow", "Braking", 3, MenuUi.Sky);
+        (selection.topSpeedText, selection.topSpeedFiller) = Rating("SpeedRow", "Top speed", 0, Palette.Red);
+        (selection.accelerationText, selection.accelerationFiller) = Rating("AccelerationRow", "Acceleration", 1, Palette.Gold);
+        (selection.handlingText, selection.handlindFiller) = Rating("HandlingRow", "Handling", 2, Palette.Leaf);
+        (selection.breakingText, selection.breackingFiller) = Rating("BrakingRow", "Braking", 3, Palette.Azure);
 
-        var wallet = MenuUi.Centered("ShowroomWallet", card, new Vector2(0, -300), new Vector2(300, 70));
-        MenuUi.Paint(wallet, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
-        MenuUi.Coin("WalletCoin", wallet, new Vector2(0, 0.5f), new Vector2(20, 0), 76);
-        selection.coinText = MenuUi.Label(MenuUi.Rect("WalletText", wallet, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, MenuUi.Cream);
+        var wallet = Ui.Centered("ShowroomWallet", card, new Vector2(0, -300), new Vector2(300, 70));
+        Ui.Image(wallet, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
+        Ui.Coin("WalletCoin", wallet, new Vector2(0, 0.5f), new Vector2(20, 0), 76);
+        selection.coinText = Ui.Label(Ui.Rect("WalletText", wallet, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, Palette.Cream, style: FontStyle.Bold);
 
         // ---- paging, buying, trying and choosing ----
         Button Round(string name, Vector2 at, string glyph, Color face, Color edge, Action click)
         {
-            var rect = MenuUi.Centered(name, panel, at, new Vector2(120, 120));
-            var b = MenuUi.Button(rect, face, edge, click, SpriteShape.Circle, 1f, 8f);
-            MenuUi.Label(MenuUi.Stretch("Glyph", rect), glyph, 60, MenuUi.Cream);
+            var rect = Ui.Centered(name, panel, at, new Vector2(120, 120));
+            var b = Ui.RaisedButton(rect, face, edge, click, SpriteShape.Circle, 1f, 8f);
+            Ui.Label(Ui.Stretch("Glyph", rect), glyph, 60, Palette.Cream, style: FontStyle.Bold);
             return b;
         }
-        selection.previousButton = Round("PreviousCarButton", new Vector2(-150, 40), "◀", MenuUi.Sky, MenuUi.SkyDark, selection.OnPreviousCar);
-        selection.nextButton = Round("NextCarButton", new Vector2(650, 40), "▶", MenuUi.Sky, MenuUi.SkyDark, selection.OnNextCar);
+        selection.previousButton = Round("PreviousCarButton", new Vector2(-150, 40), "◀", Palette.Azure, Palette.AzureDark, selection.OnPreviousCar);
+        selection.nextButton = Round("NextCarButton", new Vector2(650, 40), "▶", Palette.Azure, Palette.AzureDark, selection.OnNextCar);
 
         Button Wide(string name, Vector2 at, string label, Color face, Color edge, Action click)
         {
-            var rect = MenuUi.Centered(name, panel, at, new Vector2(340, 120));
-            var b = MenuUi.Button(rect, face, edge, click, SpriteShape.Rounded, 0.4f, 10f);
-            MenuUi.Label(MenuUi.Stretch("Label", rect), label, 46, MenuUi.Cream);
+            var rect = Ui.Centered(name, panel, at, new Vector2(340, 120));
+            var b = Ui.RaisedButton(rect, face, edge, click, SpriteShape.Rounded, 0.4f, 10f);
+            Ui.Label(Ui.Stretch("Label", rect), label, 46, Palette.Cream, style: FontStyle.Bold);
             return b;
         }
-        selection.playButton = Wide("ChooseCarButton", new Vector2(250, -400), "CHOOSE", new Color(0.40f, 0.78f, 0.20f), MenuUi.LeafDark, () =>
+        selection.playButton = Wide("ChooseCarButton", new Vector2(250, -400), "CHOOSE", new Color(0.40f, 0.78f, 0.20f), Palette.LeafDark, () =>
         {
             menu.PlayVibration();
             selection.OnPlay();
         });
-        selection.unlockButton = Wide("BuyCarButton", new Vector2(60, -400), "BUY", MenuUi.Gold, MenuUi.GoldDark, selection.OnUnlock);
+        selection.unlockButton = Wide("BuyCarButton", new Vector2(60, -400), "BUY", Palette.Gold, Palette.GoldDark, selection.OnUnlock);
         selection.tryOnceBtn = Wide("TryOnceButton", new Vector2(440, -400), "TRY ONCE", new Color(0.55f, 0.42f, 0.85f),
             new Color(0.36f, 0.26f, 0.62f), () =>
             {
                 var ads = MaxAdsManager.instance;
                 if (ads.IsAlive()) ads.ShowRewardedVideo(selection.TryOnceSuccessfully);
             });
-        var price = MenuUi.Centered("PriceBadge", panel, new Vector2(60, -290), new Vector2(260, 70));
-        MenuUi.Paint(price, new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
-        MenuUi.Coin("PriceCoin", price, new Vector2(0, 0.5f), new Vector2(20, 0), 70);
-        selection.priceText = MenuUi.Label(MenuUi.Rect("PriceText", price, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, MenuUi.Cream);
+        var price = Ui.Centered("PriceBadge", panel, new Vector2(60, -290), new Vector2(260, 70));
+        Ui.Image(price, new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
+        Ui.Coin("PriceCoin", price, new Vector2(0, 0.5f), new Vector2(20, 0), 70);
+        selection.priceText = Ui.Label(Ui.Rect("PriceText", price, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, Palette.Cream, style: FontStyle.Bold);
         selection.priceImage = price.gameObject;
-        Wide("ShowroomRewardButton", new Vector2(-560, -400), "+100 ▶", MenuUi.Leaf, MenuUi.LeafDark, () =>
+        Wide("ShowroomRewardButton", new Vector2(-560, -400), "+100 ▶", Palette.Leaf, Palette.LeafDark, () =>
         {
             var ads = MaxAdsManager.instance;
             if (ads.IsAlive()) ads.ShowRewardedVideo(selection.WatchAdSuccefully);
         });
 
         selection.particles = Burst(panel, "UnlockParticles", new Vector2(250, 40), (t, i) =>
-            MenuUi.Label(MenuUi.Centered("Star" + i, t, Vector2.Zero, new Vector2(70, 70)), "★", 64, MenuUi.Gold).rectTransform);
+            Ui.Label(Ui.Centered("Star" + i, t, Vector2.Zero, new Vector2(70, 70)), "★", 64, Palette.Gold, style: FontStyle.Bold).rectTransform);
         selection.coinPraticle = Burst(panel, "RewardCoinParticles", new Vector2(-560, -260), (t, i) =>
-            MenuUi.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60));
+            Ui.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60));
 
         // ---- not enough coins ----
-        var notEnough = MenuUi.Stretch("NotEnoughPanel", panel);
-        MenuUi.Paint(MenuUi.Rect("Cover", notEnough, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400)),
+        var notEnough = Ui.Stretch("NotEnoughPanel", panel);
+        Ui.Image(Ui.Rect("Cover", notEnough, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400)),
             new Color(0.03f, 0.06f, 0.02f, 0.6f)).raycastTarget = true;
-        var notEnoughCard = MenuUi.Card("Card", notEnough, new Vector2(820, 480), "NOT ENOUGH COINS", MenuUi.Barn, MenuUi.BarnDark);
-        MenuUi.Label(MenuUi.Centered("Message", notEnoughCard, new Vector2(0, 30), new Vector2(700, 120)),
-            "Earn more coins to buy this car.", 40, MenuUi.Ink, TextAnchor.MiddleCenter, FontStyle.Normal);
-        var ok = MenuUi.Centered("NotEnoughOkButton", notEnoughCard, new Vector2(0, -150), new Vector2(300, 110));
-        MenuUi.Button(ok, MenuUi.Sky, MenuUi.SkyDark, () => notEnough.gameObject.SetActive(false), SpriteShape.Rounded, 0.4f, 9f);
-        MenuUi.Label(MenuUi.Stretch("Label", ok), "OK", 48, MenuUi.Cream);
+        var notEnoughCard = Ui.Card("Card", notEnough, new Vector2(820, 480), "NOT ENOUGH COINS", Palette.Red, Palette.RedDark);
+        Ui.Label(Ui.Centered("Message", notEnoughCard, new Vector2(0, 30), new Vector2(700, 120)),
+            "Earn more coins to buy this car.", 40, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Normal);
+        var ok = Ui.Centered("NotEnoughOkButton", notEnoughCard, new Vector2(0, -150), new Vector2(300, 110));
+        Ui.RaisedButton(ok, Palette.Azure, Palette.AzureDark, () => notEnough.gameObject.SetActive(false), SpriteShape.Rounded, 0.4f, 9f);
+        Ui.Label(Ui.Stretch("Label", ok), "OK", 48, Palette.Cream, style: FontStyle.Bold);
         notEnough.gameObject.SetActive(false);
         selection.notEnoughPanel = notEnough.gameObject;
 
         // ---- opening and closing ----
-        var close = MenuUi.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -200), new Vector2(110, 110));
-        MenuUi.Button(close, MenuUi.Barn, MenuUi.BarnDark, () =>
+        var close = Ui.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -200), new Vector2(110, 110));
+        Ui.RaisedButton(close, Palette.Red, Palette.RedDark, () =>
         {
             menu.PlayVibration();
             notEnough.gameObject.SetActive(false);
@@ -144,7 +144,7 @@ public static class MenuShowroom
             foreach (var go in hideWhileOpen()) go.SetActive(true);
             if (menu.coinText != null) menu.coinText.text = DataHandler.GetIntPrefs(DataHandler.coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }, SpriteShape.Circle, 1f, 7f);
-        MenuUi.Label(MenuUi.Stretch("Cross", close), "✕", 58, MenuUi.Cream);
+        Ui.Label(Ui.Stretch("Cross", close), "✕", 58, Palette.Cream, style: FontStyle.Bold);
 
         return () =>
         {
@@ -157,7 +157,7 @@ public static class MenuShowroom
 
     private static GameObject Burst(RectTransform parent, string name, Vector2 at, Func<Transform, int, RectTransform> piece)
     {
-        var burst = MenuUi.Centered(name, parent, at, new Vector2(10, 10));
+        var burst = Ui.Centered(name, parent, at, new Vector2(10, 10));
         for (int i = 0; i < 10; i++) piece(burst, i);
         burst.gameObject.AddComponent<ClaimBurst>();
         burst.gameObject.SetActive(false);

@@ -33,7 +33,7 @@ public static class PersistentManagers
         Fill(ref ads.mediationPlatformName, services.Config.Attribution.MediationPlatform);
 
         // "No video right now" and "ad loading" notices on the manager's own canvas, so they travel with it.
-        var canvas = MenuUi.Canvas("AdNotices", XpCanvasOrder + 1);
+        var canvas = Ui.Canvas("AdNotices", XpCanvasOrder + 1, Ui.MenuResolution);
         canvas.transform.SetParent(go.transform, false);
         ads.NoVideo = Notice(canvas.transform, "NoVideo", "No video available right now. Try again later.");
         ads.isNoVideoPanel = true;
@@ -47,10 +47,10 @@ public static class PersistentManagers
 
     private static GameObject Notice(Transform canvas, string name, string message, bool autoHide = true)
     {
-        var box = MenuUi.Box(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1100, 150));
-        MenuUi.Paint(box, new Color(0.08f, 0.12f, 0.06f, 0.88f), SpriteShape.Rounded, 0.4f);
-        MenuUi.Label(MenuUi.Stretch("Message", box), message, 46, MenuUi.Cream);
-        if (autoHide) box.gameObject.AddComponent<HideAfter>().seconds = 2.5f;
+        var box = Ui.Box(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1100, 150));
+        Ui.Image(box, new Color(0.08f, 0.12f, 0.06f, 0.88f), SpriteShape.Rounded, 0.4f);
+        Ui.Label(Ui.Stretch("Message", box), message, 46, Palette.Cream, style: FontStyle.Bold);
+        if (autoHide) box.gameObject.AddComponent<AutoDisableObject>().DisableTime = 2.5f;
         box.gameObject.SetActive(false);
         return box.gameObject;
     }
@@ -60,39 +60,39 @@ public static class PersistentManagers
     {
         var go = new GameObject("XPSystem");
         var xp = go.AddComponent<XPSystem>();
-        var canvas = MenuUi.Canvas("XpCanvas", XpCanvasOrder);
+        var canvas = Ui.Canvas("XpCanvas", XpCanvasOrder, Ui.MenuResolution);
         canvas.transform.SetParent(go.transform, false);
         var root = canvas.transform;
 
         // the widget: a level badge and a bar with "current / required"
-        var panel = MenuUi.Box("XpPanel", root, new Vector2(0, 1), new Vector2(330, -80), new Vector2(540, 110));
-        MenuUi.Paint(MenuUi.Rect("Pill", panel, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, -20)),
+        var panel = Ui.Box("XpPanel", root, new Vector2(0, 1), new Vector2(330, -80), new Vector2(540, 110));
+        Ui.Image(Ui.Rect("Pill", panel, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, -20)),
             new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
-        var badge = MenuUi.XpGem("LevelBadge", panel, new Vector2(0, 0.5f), new Vector2(62, 0), 124);
+        var badge = Ui.XpGem("LevelBadge", panel, new Vector2(0, 0.5f), new Vector2(62, 0), 124);
         badge.GetComponentInChildren<Text>()!.text = "";
-        xp.levelText = MenuUi.Label(MenuUi.Rect("LevelText", badge, Vector2.Zero, Vector2.One, new Vector2(0, 2)), "0", 50, MenuUi.Cream);
-        var track = MenuUi.Rect("XpBarTrack", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(-190, 46));
-        MenuUi.Paint(track, new Color(0.05f, 0.08f, 0.04f, 0.75f), SpriteShape.Rounded, 1f);
-        xp.xpBar = MenuUi.FillBar(MenuUi.Rect("XpBar", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)),
+        xp.levelText = Ui.Label(Ui.Rect("LevelText", badge, Vector2.Zero, Vector2.One, new Vector2(0, 2)), "0", 50, Palette.Cream, style: FontStyle.Bold);
+        var track = Ui.Rect("XpBarTrack", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(-190, 46));
+        Ui.Image(track, new Color(0.05f, 0.08f, 0.04f, 0.75f), SpriteShape.Rounded, 1f);
+        xp.xpBar = Ui.FillBar(Ui.Rect("XpBar", track, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)),
             new Color(0.55f, 0.86f, 0.25f), 1f);
-        xp.xpText = MenuUi.Label(MenuUi.Stretch("XpText", track), "0 / 1000", 30, MenuUi.Cream);
+        xp.xpText = Ui.Label(Ui.Stretch("XpText", track), "0 / 1000", 30, Palette.Cream, style: FontStyle.Bold);
         xp.xpPanel = panel.gameObject;
 
         // beside the bar, moving with the widget
-        var stars = MenuUi.Box("StarsImage", panel, new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(180, 80));
+        var stars = Ui.Box("StarsImage", panel, new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(180, 80));
         for (int i = 0; i < 3; i++)
-            MenuUi.Label(MenuUi.Box("Star", stars, new Vector2(0.5f, 0.5f), new Vector2(-56 + 56 * i, i == 1 ? 10 : 0), new Vector2(60, 60)),
-                "★", i == 1 ? 64 : 52, MenuUi.Gold);
+            Ui.Label(Ui.Box("Star", stars, new Vector2(0.5f, 0.5f), new Vector2(-56 + 56 * i, i == 1 ? 10 : 0), new Vector2(60, 60)),
+                "★", i == 1 ? 64 : 52, Palette.Gold, style: FontStyle.Bold);
         stars.gameObject.SetActive(false);
         xp.starsImg = stars.gameObject;
 
-        var popup = MenuUi.Card("LevelUpPopup", root, new Vector2(760, 420), "LEVEL UP!", MenuUi.Leaf, MenuUi.LeafDark);
+        var popup = Ui.Card("LevelUpPopup", root, new Vector2(760, 420), "LEVEL UP!", Palette.Leaf, Palette.LeafDark);
         popup.anchoredPosition = new Vector2(0, 60);
-        xp.currentlevelText = MenuUi.Label(MenuUi.Centered("From", popup, new Vector2(-170, -40), new Vector2(160, 140)), "0", 96, MenuUi.Ink);
-        MenuUi.Label(MenuUi.Centered("Arrow", popup, new Vector2(0, -40), new Vector2(120, 140)), "→", 96, MenuUi.GoldDark);
-        var to = MenuUi.XpGem("ToBadge", popup, new Vector2(0.5f, 0.5f), new Vector2(170, -40), 170);
+        xp.currentlevelText = Ui.Label(Ui.Centered("From", popup, new Vector2(-170, -40), new Vector2(160, 140)), "0", 96, Palette.Ink, style: FontStyle.Bold);
+        Ui.Label(Ui.Centered("Arrow", popup, new Vector2(0, -40), new Vector2(120, 140)), "→", 96, Palette.GoldDark, style: FontStyle.Bold);
+        var to = Ui.XpGem("ToBadge", popup, new Vector2(0.5f, 0.5f), new Vector2(170, -40), 170);
         to.GetComponentInChildren<Text>()!.text = "";
-        xp.levelUpPanelText = MenuUi.Label(MenuUi.Stretch("To", to), "1", 80, MenuUi.Cream);
+        xp.levelUpPanelText = Ui.Label(Ui.Stretch("To", to), "1", 80, Palette.Cream, style: FontStyle.Bold);
         popup.gameObject.SetActive(false);
         xp.levelUpPopup = popup.gameObject;
 
@@ -118,18 +118,4 @@ public static class PersistentManagers
         source.clip = ClipLibrary.Get(clip);
         return source;
     }
-}
-
-/// <summary>Hides its object a while after each time it is shown.</summary>
-public class HideAfter : Behaviour
-{
-    public float seconds = 2f;
-
-    protected override void OnEnable()
-    {
-        CancelInvoke(nameof(Hide));
-        Invoke(nameof(Hide), seconds);
-    }
-
-    public void Hide() => gameObject.SetActive(false);
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// The tractor race: a one-lap dirt loop on a field with checkpoint gates and a finish line, the player's
 /// tractor against two computer tractors (trolleys and loads by race level), the follow camera, the driving
@@ -61,7 +59,7 @@ public static class RaceScene
 
         // racers
         var playerCar = BuildPlayer(rm, rc);
-        var opponent = BuildOpponent("AITractor", -2.6f, Props.BarnRed, OpponentSpeed, out var aiTrolley, out var aiLoad);
+        var opponent = BuildOpponent("AITractor", -2.6f, Palette.BarnRed, OpponentSpeed, out var aiTrolley, out var aiLoad);
         var second = BuildOpponent("AITractor2", 2.6f, new Color(0.22f, 0.42f, 0.78f), SecondOpponentSpeed, out var dummy, out var dummyLoad);
         rm.aiTractor = opponent;
         rm.otherAiTractors.Add(second);
@@ -94,9 +92,9 @@ public static class RaceScene
     {
         var root = new GameObject("RaceTrack");
         var t = root.transform;
-        var ground = Props.Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(420, 1, 420), Props.Grass);
+        var ground = Props.Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(420, 1, 420), Palette.Grass);
         ground.AddComponent<BoxCollider>();
-        Props.Box("InnerField", t, new Vector3(0, 0.005f, 0), new Vector3(RadiusX * 1.3f, 0.01f, RadiusZ * 1.1f), Props.GrassDark);
+        Props.Box("InnerField", t, new Vector3(0, 0.005f, 0), new Vector3(RadiusX * 1.3f, 0.01f, RadiusZ * 1.1f), Palette.GrassDark);
 
         // the dirt loop: overlapping slabs along the centre line
         const int segments = 72;
@@ -108,13 +106,13 @@ public static class RaceScene
             var mid = (p0 + p1) * 0.5f;
             float len = Vector3.Distance(p0, p1) + 0.6f;
             float yaw = HeadingAt((a0 + a1) * 0.5f);
-            Props.Box("Track", t, mid + new Vector3(0, 0.02f, 0), new Vector3(TrackWidth, 0.02f, len), Props.Soil, rotation: Quaternion.Euler(0, yaw, 0));
+            Props.Box("Track", t, mid + new Vector3(0, 0.02f, 0), new Vector3(TrackWidth, 0.02f, len), Palette.Soil, rotation: Quaternion.Euler(0, yaw, 0));
             // kerb posts on both edges every other slab
             if (i % 2 == 0)
                 foreach (float side in new[] { -1f, 1f })
                 {
                     var kerb = OnLoop(a0, side * (TrackWidth / 2f + 0.6f));
-                    Props.Box("Kerb", t, kerb + new Vector3(0, 0.3f, 0), new Vector3(0.35f, 0.6f, 0.35f), i % 4 == 0 ? Props.Cream : Props.BarnRed);
+                    Props.Box("Kerb", t, kerb + new Vector3(0, 0.3f, 0), new Vector3(0.35f, 0.6f, 0.35f), i % 4 == 0 ? Palette.Trim : Palette.BarnRed);
                 }
         }
 
@@ -136,7 +134,7 @@ public static class RaceScene
         Props.Barn(t, new Vector3(0, 0, 0));
         for (int i = 0; i < 6; i++)
             Props.Shape(PrimitiveType.Cylinder, "HayBale", t, new Vector3(-24f + i * 9.5f, 0.7f, -12f), new Vector3(1.4f, 0.7f, 1.4f),
-                Props.TractorYellow, Quaternion.Euler(0, 0, 90));
+                Palette.TractorYellow, Quaternion.Euler(0, 0, 90));
         return root;
     }
 
@@ -150,10 +148,10 @@ public static class RaceScene
         for (int x = 0; x < 11; x++)
             for (int z = 0; z < 2; z++)
                 Props.Box("Chequer", go.transform, new Vector3(-TrackWidth / 2f + 0.5f + x, 0.04f, -0.5f + z),
-                    new Vector3(1f, 0.02f, 1f), (x + z) % 2 == 0 ? Props.Cream : new Color(0.1f, 0.1f, 0.1f));
+                    new Vector3(1f, 0.02f, 1f), (x + z) % 2 == 0 ? Palette.Trim : new Color(0.1f, 0.1f, 0.1f));
         foreach (float side in new[] { -1f, 1f })
-            Props.Box("FinishPost", go.transform, new Vector3(side * (TrackWidth / 2f + 0.8f), 2.5f, 0), new Vector3(0.4f, 5f, 0.4f), Props.Cream);
-        Props.Box("FinishBanner", go.transform, new Vector3(0, 5f, 0), new Vector3(TrackWidth + 2f, 1f, 0.2f), Props.BarnRed);
+            Props.Box("FinishPost", go.transform, new Vector3(side * (TrackWidth / 2f + 0.8f), 2.5f, 0), new Vector3(0.4f, 5f, 0.4f), Palette.Trim);
+        Props.Box("FinishBanner", go.transform, new Vector3(0, 5f, 0), new Vector3(TrackWidth + 2f, 1f, 0.2f), Palette.BarnRed);
     }
 
     private static void BuildCheckPoint(Transform parent, int index, float angle)
@@ -166,11 +164,11 @@ public static class RaceScene
         Props.TriggerBox(go, new Vector3(TrackWidth, 4f, 2f), new Vector3(0, 2f, 0));
         foreach (float side in new[] { -1f, 1f })
         {
-            var post = Props.Box("GatePost", go.transform, new Vector3(side * TrackWidth / 2f, 1.8f, 0), new Vector3(0.3f, 3.6f, 0.3f), Props.Marker);
-            post.GetComponent<MeshRenderer>()!.material.emissionColor = Props.Marker * 0.5f;
+            var post = Props.Box("GatePost", go.transform, new Vector3(side * TrackWidth / 2f, 1.8f, 0), new Vector3(0.3f, 3.6f, 0.3f), Palette.Gold);
+            post.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.Gold * 0.5f;
         }
-        var bar = Props.Box("GateBar", go.transform, new Vector3(0, 3.6f, 0), new Vector3(TrackWidth, 0.35f, 0.35f), Props.Marker);
-        bar.GetComponent<MeshRenderer>()!.material.emissionColor = Props.Marker * 0.5f;
+        var bar = Props.Box("GateBar", go.transform, new Vector3(0, 3.6f, 0), new Vector3(TrackWidth, 0.35f, 0.35f), Palette.Gold);
+        bar.GetComponent<MeshRenderer>()!.material.emissionColor = Palette.Gold * 0.5f;
         Props.Shape(PrimitiveType.Sphere, "Coin", go.transform, new Vector3(0, 2.2f, 0), new Vector3(1.1f, 1.1f, 0.25f), new Color(1f, 0.84f, 0.2f));
 
         // the burst outlives the gate: it sits beside it, not under it
@@ -200,7 +198,7 @@ public static class RaceScene
 
     private static CarController BuildPlayer(RaceManager rm, RaceController rc)
     {
-        var car = Props.Tractor("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle), Props.TractorGreen);
+        var car = Props.Tractor("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle), Palette.TractorGreen);
         var rb = car.rigid!;
         rb.isKinematic = false;
         car.enabled = true;
@@ -327,7 +325,7 @@ public static class RaceScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.SetParent(rig.transform, false);
         var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
         camGo.AddComponent<AudioListener>();
         var follow = rig.AddComponent<VehicleCamera>();
         follow.playerCar = car;
@@ -335,54 +333,5 @@ public static class RaceScene
         follow.tpsHeight = 4.5f;
         follow.tpsPitchAngle = 14f;
         rig.AddComponent<VehDynamicFOV>().targetVehCamera = follow;
-    }
-}
-
-/// <summary>The start: a 3-2-1 countdown over the grid, then the tractor is free and the race is on.</summary>
-public class RaceCountdown : Behaviour
-{
-    public Text? label;
-    public CarController? playerCar;
-    /// <summary>Shown as the race starts (it fades out by itself).</summary>
-    public GameObject? goBanner;
-    public float stepSeconds = 1f;
-
-    protected override void OnEnable() => StartCoroutine(Count());
-
-    private IEnumerator Count()
-    {
-        foreach (var s in new[] { "3", "2", "1" })
-        {
-            if (label != null) label.text = s;
-            yield return new WaitForSeconds(stepSeconds);
-        }
-        goBanner?.SetActive(true);
-        if (playerCar != null && playerCar.IsAlive())
-        {
-            playerCar.canControl = true;
-            playerCar.StartEngine();
-        }
-        RaceManager.instance?.StopCutscene();
-    }
-}
-
-/// <summary>An overlay that fades out over <see cref="seconds"/> and hides itself.</summary>
-public class FadeOutOverlay : Behaviour
-{
-    public CanvasGroup? group;
-    public float seconds = 1f;
-    private float _t;
-
-    protected override void OnEnable()
-    {
-        _t = 0f;
-        if (group != null) group.alpha = 1f;
-    }
-
-    protected override void Update()
-    {
-        _t += Time.deltaTime;
-        if (group != null) group.alpha = Mathf.Clamp01(1f - _t / MathF.Max(0.01f, seconds));
-        if (_t >= seconds) gameObject.SetActive(false);
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>
 /// The sheep event: a grass pasture grazed by a flock of sheep that flee from the herding dog, the ranch path
 /// and circle, the wool machine with its stack and the pens beyond, the farmer waiting at the machine, the zone
@@ -25,10 +23,6 @@ public static class SheepScene
     public static readonly Vector3 NextRanchCentre = new(28f, 0f, -16f);
     public static readonly Vector3 FarmerStart = new(19f, 0f, -8f);
 
-    /// <summary>Wires the event's zone dispatcher and event screen when they are part of the build:
-    /// called with the hub and the sequencer once the scene is built.</summary>
-    public static Action<AllManagers, SheepFlockPhaseManager>? AttachEventParts = SheepEventParts.Attach;
-
     public static void Build()
     {
         ServiceObjects.AddToScene(ServiceObjects.SceneKind.Gameplay);
@@ -39,7 +33,7 @@ public static class SheepScene
         var grass = BuildPasture(env.transform);
         var machine = BuildRanchProps(env.transform);
 
-        var canvasGo = Ui.Canvas("SheepCanvas");
+        var canvasGo = Hud.Canvas("SheepCanvas", sortingOrder: 0);
         var (dogStick, dogControls) = BuildStick(canvasGo.transform, "DogControls", "Herd the sheep into the ranch");
         var (farmerStick, farmerControls) = BuildStick(canvasGo.transform, "FarmerControls", "Walk to the wool");
 
@@ -62,9 +56,9 @@ public static class SheepScene
 
         var hubGo = new GameObject("AllManagers");
         var cfTwo = Ui.Stretch("ControlsFrame", canvasGo.transform).gameObject;
-        var hud = hubGo.AddComponent<SheepHud>();
-        hud.loading = LoadingScreen.Create(LoadingList);
-        BuildHud(canvasGo.transform, hud);
+        var leave = hubGo.AddComponent<LeaveToMenu>();
+        leave.loading = LoadingScreen.Create(LoadingList);
+        Hud.MenuButton(canvasGo.transform, leave);
         var hub = hubGo.AddComponent<AllManagers>();
         hub.env = env;
         hub.cfTwo = cfTwo;
@@ -95,55 +89,39 @@ public static class SheepScene
         farmer.GetComponent<ThirdPersonInput>()!.enabled = false;
         farmer.GetComponent<Rigidbody>()!.isKinematic = true;
         follow.playerCar = dog.GetComponent<CarController>();
-        AttachEventParts?.Invoke(hub, phases);
+        SheepEventParts.Attach(hub, phases);
     }
 
     // ---- pasture ----
 
     private static MowGrassCutManager BuildPasture(Transform env)
     {
-        const int res = 65;
-        var data = new TerrainData { name = "SheepPasture", heightmapResolution = res, size = new Vector3(TerrainSize, 2f, TerrainSize) };
-        var h = new float[res, res];
-        for (int z = 0; z < res; z++)
-            for (int x = 0; x < res; x++)
-                h[z, x] = 0.05f + 0.04f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.11f);
-        data.SetHeights(0, 0, h);
-        data.detailPrototypes = new[]
-        {
-            new DetailPrototype { name = "Grass", healthyColor = new Color(0.30f, 0.62f, 0.20f), dryColor = new Color(0.55f, 0.62f, 0.24f), minHeight = 0.25f, maxHeight = 0.45f },
-        };
-        data.SetDetailResolution(DetailResolution, 16);
-        var d = new int[DetailResolution, DetailResolution];
-        var rng = new System.Random(11);
         float cell = TerrainSize / DetailResolution, origin = -TerrainSize / 2f;
-        for (int z = 0; z < DetailResolution; z++)
-            for (int x = 0; x < DetailResolution; x++)
+        var manager = new MowableField
+        {
+            name = "SheepPasture",
+            size = new Vector3(TerrainSize, 2f, TerrainSize),
+            heightmapResolution = 65,
+            height = (x, z) => 0.05f + 0.04f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.11f),
+            layers = new[]
+            {
+                (new DetailPrototype { name = "Grass", healthyColor = new Color(0.30f, 0.62f, 0.20f), dryColor = new Color(0.55f, 0.62f, 0.24f), minHeight = 0.25f, maxHeight = 0.45f },
+                    new Color(0.36f, 0.66f, 0.22f)),
+            },
+            detailResolution = DetailResolution,
+            seed = 11,
+            density = (_, x, z, rng) =>
             {
                 float wx = origin + (x + 0.5f) * cell, wz = origin + (z + 0.5f) * cell;
                 bool inside = wx >= Pasture.x0 && wx <= Pasture.x1 && wz >= Pasture.z0 && wz <= Pasture.z1;
-                d[z, x] = inside ? 3 + rng.Next(3) : 0;
-            }
-        data.SetDetailLayer(0, 0, 0, d);
-
-        var go = new GameObject("SheepPasture");
-        go.transform.SetParent(env, false);
-        go.transform.position = new Vector3(origin, 0f, origin);
-        var terrain = go.AddComponent<Terrain>();
-        terrain.surfaceColor = new Color(0.45f, 0.55f, 0.28f);
-        terrain.maxBladesPerCell = 5;
-        terrain.detailObjectDistance = 60f;
-        terrain.terrainData = data;
-        go.AddComponent<TerrainCollider>();
-
-        var manager = go.AddComponent<MowGrassCutManager>();
+                return inside ? 3 + rng.Next(3) : 0;
+            },
+            surfaceColor = new Color(0.45f, 0.55f, 0.28f),
+            mowSound = false,
+        }.Build(new Vector3(origin, 0f, origin), env);
         // the pasture starts full each visit
         manager.isSaveCutGrass = false;
         manager.multipalerBar = 1f;
-        manager.grassCutEffects = new[]
-        {
-            new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(new Color(0.36f, 0.66f, 0.22f)) },
-        };
 
         // fence around the pasture, open on the ranch side
         var (x0, x1, z0, z1) = Pasture;
@@ -162,7 +140,7 @@ public static class SheepScene
             var a = path[i]; var b = path[i + 1];
             var mid = (a + b) / 2f;
             float yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 180f / MathF.PI;
-            Props.Box("RanchPath", env, mid + new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, Vector3.Distance(a, b) + 2f), Props.Road,
+            Props.Box("RanchPath", env, mid + new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, Vector3.Distance(a, b) + 2f), Palette.Road,
                 rotation: Quaternion.Euler(0, yaw, 0));
         }
         Pen(env, "RanchCircle", RanchCentre, 3.2f);
@@ -173,10 +151,10 @@ public static class SheepScene
         machine.transform.SetParent(env, false);
         machine.transform.localPosition = MachineAt;
         var mt = machine.transform;
-        Props.Box("Housing", mt, new Vector3(0, 1.1f, 0), new Vector3(2.2f, 2.2f, 2.6f), Props.BarnRed);
-        Props.Box("Hopper", mt, new Vector3(0, 2.5f, 0), new Vector3(1.4f, 0.6f, 1.4f), Props.Roof);
-        Props.Box("Chute", mt, new Vector3(1.4f, 0.8f, 0), new Vector3(0.8f, 0.3f, 1.2f), Props.Cream);
-        Props.Box("Opening", mt, new Vector3(0, 0.7f, 1.31f), new Vector3(1.2f, 1.2f, 0.04f), Props.Tyre);
+        Props.Box("Housing", mt, new Vector3(0, 1.1f, 0), new Vector3(2.2f, 2.2f, 2.6f), Palette.BarnRed);
+        Props.Box("Hopper", mt, new Vector3(0, 2.5f, 0), new Vector3(1.4f, 0.6f, 1.4f), Palette.Roof);
+        Props.Box("Chute", mt, new Vector3(1.4f, 0.8f, 0), new Vector3(0.8f, 0.3f, 1.2f), Palette.Trim);
+        Props.Box("Opening", mt, new Vector3(0, 0.7f, 1.31f), new Vector3(1.2f, 1.2f, 0.04f), Palette.Tyre);
         return mt;
     }
 
@@ -185,12 +163,12 @@ public static class SheepScene
         var pen = new GameObject(name);
         pen.transform.SetParent(env, false);
         pen.transform.localPosition = centre;
-        Props.Shape(PrimitiveType.Cylinder, "Floor", pen.transform, new Vector3(0, 0.02f, 0), new Vector3(radius * 2f, 0.02f, radius * 2f), Props.Soil);
+        Props.Shape(PrimitiveType.Cylinder, "Floor", pen.transform, new Vector3(0, 0.02f, 0), new Vector3(radius * 2f, 0.02f, radius * 2f), Palette.Soil);
         for (int i = 0; i < 16; i++)
         {
             if (i == 10 || i == 11) continue; // the gate
             float a = i * MathF.PI / 8f;
-            Props.Box("Post", pen.transform, new Vector3(MathF.Cos(a) * radius, 0.5f, MathF.Sin(a) * radius), new Vector3(0.15f, 1f, 0.15f), Props.Wood);
+            Props.Box("Post", pen.transform, new Vector3(MathF.Cos(a) * radius, 0.5f, MathF.Sin(a) * radius), new Vector3(0.15f, 1f, 0.15f), Palette.Wood);
         }
     }
 
@@ -335,7 +313,7 @@ public static class SheepScene
         camGo.transform.SetParent(rig.transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.backgroundColor = new Color(0.62f, 0.80f, 0.95f);
+        cam.backgroundColor = Palette.Sky;
         camGo.AddComponent<AudioListener>();
         rig.transform.position = DogStart + new Vector3(0, 7f, -9f);
         return (rig, follow);
@@ -345,9 +323,9 @@ public static class SheepScene
 
     private static (GameObject?[] markers, Transform stationTarget) BuildZones(Transform env, SheepFlockPhaseManager phases)
     {
-        var cp0 = Props.ZoneMarker(env, "CheckPoint0", new Vector3(8f, 0f, 2f), 2.5f, Props.Marker);
-        var cp1 = Props.ZoneMarker(env, "CheckPoint1", RanchCentre + new Vector3(-1f, 0f, -5f), 2.5f, Props.Marker);
-        var cp2 = Props.ZoneMarker(env, "CheckPoint2", MachineAt + new Vector3(-3f, 0f, 0f), 2.5f, Props.Marker);
+        var cp0 = Props.ZoneMarker(env, "CheckPoint0", new Vector3(8f, 0f, 2f), 2.5f, Palette.Gold);
+        var cp1 = Props.ZoneMarker(env, "CheckPoint1", RanchCentre + new Vector3(-1f, 0f, -5f), 2.5f, Palette.Gold);
+        var cp2 = Props.ZoneMarker(env, "CheckPoint2", MachineAt + new Vector3(-3f, 0f, 0f), 2.5f, Palette.Gold);
         var cp3 = Props.ZoneMarker(env, "CheckPoint3", new Vector3(8f, 0f, -18f), 3f, new Color(0.4f, 0.8f, 1f));
         cp1.SetActive(false); cp2.SetActive(false); cp3.SetActive(false);
 
@@ -374,7 +352,7 @@ public static class SheepScene
 
         var drop = Zone(env, "DropWoolZone", "dropwool", cp3.transform.position, new Vector3(4f, 3f, 4f)).AddComponent<PoistoinHandler>();
         drop.preDirection = cp3;
-        Props.Box("DropPad", env, cp3.transform.position + new Vector3(0, 0.03f, 0), new Vector3(4f, 0.04f, 4f), Props.Wood);
+        Props.Box("DropPad", env, cp3.transform.position + new Vector3(0, 0.03f, 0), new Vector3(4f, 0.04f, 4f), Palette.Wood);
 
         var herd = Zone(env, "HerdZone", "herd", new Vector3(-6f, 0f, -14f), new Vector3(3f, 3f, 3f)).AddComponent<PoistoinHandler>();
         herd.dogPos = Points("DogAtPasture", DogStart + Vector3.UnitY * 0.1f)[0];
@@ -395,50 +373,9 @@ public static class SheepScene
     private static (TouchStick stick, GameObject controls) BuildStick(Transform canvas, string name, string hint)
     {
         var root = Ui.Stretch(name, canvas);
-        var stickBase = Ui.Box("WalkStick", root, new Vector2(0, 0), new Vector2(170, 170), new Vector2(200, 200));
-        Ui.Image(stickBase, new Color(1, 1, 1, 0.25f), SpriteShape.Circle).raycastTarget = true;
-        var knob = Ui.Box("Knob", stickBase, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
-        Ui.Image(knob, new Color(1, 1, 1, 0.7f), SpriteShape.Circle);
-        var stick = stickBase.gameObject.AddComponent<TouchStick>();
-        var drag = stickBase.gameObject.AddComponent<StickDragInput>();
-        drag.walkStick = stick;
-        drag.knob = knob;
+        var stick = Hud.WalkStick(root);
         Ui.Label(Ui.Box("Hint", root, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(700, 36)), hint + "  (W A S D)", 24,
-            Backdrop.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return (stick, root.gameObject);
-    }
-
-    private static void BuildHud(Transform canvas, SheepHud hud)
-    {
-        var home = Ui.Box("HomeButton", canvas, new Vector2(0f, 1f), new Vector2(90, -60), new Vector2(140, 70));
-        MenuUi.Button(home, MenuUi.Leaf, MenuUi.LeafDark, hud.Home, SpriteShape.Rounded, 0.4f, 6f);
-        MenuUi.Label(MenuUi.Stretch("Label", home), "MENU", 30, MenuUi.Cream);
-    }
-}
-
-/// <summary>The event scene's own wiring: the menu button (and Escape) through the loading screen.</summary>
-public class SheepHud : Behaviour
-{
-    public Loading? loading;
-    private bool _leaving;
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) Home();
-    }
-
-    public void Home()
-    {
-        if (_leaving || loading == null) return;
-        _leaving = true;
-        StartCoroutine(ShowLoading(0));
-    }
-
-    private IEnumerator ShowLoading(int sceneNo)
-    {
-        yield return new WaitForSeconds(0.2f);
-        if (loading == null) yield break;
-        loading.sceneNo = sceneNo;
-        loading.gameObject.SetActive(true);
     }
 }

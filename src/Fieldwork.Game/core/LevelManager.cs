@@ -1,0 +1,2 @@
+/// <summary>Marks a level holder in the scene.</summary>
+public class LevelManager : Behaviour { }
