@@ -20,6 +20,18 @@ public static class ScenePlays
         wait 1
         """;
 
+    /// <summary>Drives circles with W held: <paramref name="seconds"/> turning right, then as long turning left.</summary>
+    private static string Circles(int seconds) => $"""
+        key down W
+        key down D
+        wait {seconds}
+        key up D
+        key down A
+        wait {seconds}
+        key up A
+        key up W
+        """;
+
     public static readonly ScenePlay[] All =
     {
         new("main menu", "MainMenu", Menu, """
@@ -42,31 +54,13 @@ public static class ScenePlays
             hold W 2.6
             key tap E
             wait 1
-            """, """
-            key down W
-            key down D
-            wait 20
-            key up D
-            key down A
-            wait 20
-            key up A
-            key up W
-            """),
+            """, Circles(20)),
 
         new("harvest mode", "HarvestMode", Menu + "\n" + """
             click HarvestButton
             waitfor scene HarvestMode 30
             wait 2
-            """, """
-            key down W
-            key down D
-            wait 30
-            key up D
-            key down A
-            wait 30
-            key up A
-            key up W
-            """),
+            """, Circles(30)),
 
         new("sheep event", "FeedTheSheeps", Menu + "\n" + """
             click SheepEventButton
@@ -97,31 +91,13 @@ public static class ScenePlays
             wait 5
             click StackButton
             wait 7.5
-            """, """
-            key down W
-            key down D
-            wait 30
-            key up D
-            key down A
-            wait 30
-            key up A
-            key up W
-            """),
+            """, Circles(30)),
 
         new("delivery", "DeliveryChallenge", Menu + "\n" + """
             click ChallengeButton
             waitfor scene DeliveryChallenge 30
             wait 2
-            """, """
-            key down W
-            key down D
-            wait 20
-            key up D
-            key down A
-            wait 20
-            key up A
-            key up W
-            """, () => Prefs.SetInt("harvestLeve", 1)),
+            """, Circles(20), () => Prefs.SetInt("harvestLeve", 1)),
 
         new("race", "Race", Menu + "\n" + """
             click RaceButton

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace Fieldwork.Engine;
@@ -73,23 +74,15 @@ internal static class JsonNumbers
     }
 
     /// <summary>Shortest text that parses back to the same float; NaN and infinities as strings, since JSON has none.</summary>
-    public static void WriteSingle(Utf8JsonWriter w, float value)
-    {
-        if (!float.IsFinite(value))
-        {
-            w.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
-            return;
-        }
-        Span<byte> text = stackalloc byte[32];
-        value.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
-        w.WriteRawValue(text[..written], skipInputValidation: true);
-    }
+    public static void WriteSingle(Utf8JsonWriter w, float value) => WriteFloat(w, value);
 
-    public static void WriteDouble(Utf8JsonWriter w, double value)
+    public static void WriteDouble(Utf8JsonWriter w, double value) => WriteFloat(w, value);
+
+    private static void WriteFloat<T>(Utf8JsonWriter w, T value) where T : IFloatingPointIeee754<T>, IUtf8SpanFormattable
     {
-        if (!double.IsFinite(value))
+        if (!T.IsFinite(value))
         {
-            w.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+            w.WriteStringValue(T.IsNaN(value) ? "NaN" : value > T.Zero ? "Infinity" : "-Infinity");
             return;
         }
         Span<byte> text = stackalloc byte[32];
