@@ -123,6 +123,7 @@ internal static class SceneChild
         int g0 = 0, g1 = 0, g2 = 0;
         var sw = new Stopwatch();
         using var sampler = Environment.GetEnvironmentVariable("FIELDWORK_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
+        var slow = new List<(double ms, int frame, bool gc)>();
         for (int f = 0; f < frames; f++)
         {
             if (f == settle)
@@ -139,9 +140,11 @@ internal static class SceneChild
                 script.BeforeFrame();
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gcBefore = GC.CollectionCount(0);
             sw.Restart();
             engine.Tick(Step);
             sw.Stop();
+            if (sw.Elapsed.TotalMilliseconds > 2) slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) != gcBefore));
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (f >= settle) allocated += after - before;
             ms[f] = sw.Elapsed.TotalMilliseconds;
@@ -158,6 +161,9 @@ internal static class SceneChild
         var notes = new List<string>();
         if (scene != play.Scene) notes.Add($"the play left the scene for {scene}");
         if (sampler != null) notes.Add("allocated: " + sampler.Top(8));
+        if (sampler != null)
+            notes.Add($"{slow.Count} frames over 2 ms ({slow.Count(x => x.gc)} with a collection), slowest: " +
+                string.Join(", ", slow.OrderByDescending(x => x.ms).Take(6).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.ms:F1} ms at {x.frame / 60.0:F1} s{(x.gc ? " (GC)" : "")}"))));
         if (notes.Count > 0) result["note"] = string.Join("; ", notes);
     }
 

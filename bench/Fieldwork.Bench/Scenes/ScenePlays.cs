@@ -37,7 +37,7 @@ public static class ScenePlays
         new("main menu", "MainMenu", Menu, """
             click SettingsButton
             wait 1.2
-            click CloseButton
+            click SettingsPanel/Content/Card/CloseButton
             wait 0.8
             click DailyRewardsTab
             wait 1

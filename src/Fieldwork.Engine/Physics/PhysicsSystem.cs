@@ -801,17 +801,25 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (rbGo != null) DeliverCollisionTo(rbGo, kind, col);
     }
 
-    private static readonly string[] CollisionCallbacks = { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
     private static readonly Type[] CollisionArgs = { typeof(Collision) };
+    // per component type: bit 0..2 set when it overrides OnCollisionEnter, Stay, Exit
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> CollisionListeners = new();
 
     /// <summary>True when a live component of <paramref name="go"/> overrides the collision callback of <paramref name="kind"/>.</summary>
     private static bool Listens(GameObject go, int kind)
     {
         if (go._dead) return false;
+        int bit = 1 << Math.Min(kind, 2);
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b._dead && b._awoken && CallbackMask.Overrides(b.GetType(), CollisionCallbacks[Math.Min(kind, 2)], CollisionArgs))
-                return true;
+        {
+            if (comps[i] is not Behaviour b || b._dead || !b._awoken) continue;
+            int mask = CollisionListeners.GetOrAdd(b.GetType(), static t =>
+                (CallbackMask.Overrides(t, "OnCollisionEnter", CollisionArgs) ? 1 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionStay", CollisionArgs) ? 2 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionExit", CollisionArgs) ? 4 : 0));
+            if ((mask & bit) != 0) return true;
+        }
         return false;
     }
 
