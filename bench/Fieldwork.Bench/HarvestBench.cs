@@ -10,6 +10,7 @@ public class HarvestBench
     private string _dir = "";
     private Engine _engine = null!;
     private MowGrassCutManager _field = null!;
+    private Terrain _terrain = null!;
     private float _x = -30f, _z = -30f;
 
     [GlobalSetup]
@@ -22,6 +23,10 @@ public class HarvestBench
         _engine.Build(() => { HarvestScene.Build(); fieldGo = GameObject.Find("HarvestField"); });
         _engine.Tick(1f / 60f);
         _field = fieldGo!.GetComponent<MowGrassCutManager>()!;
+        _terrain = fieldGo.GetComponent<Terrain>()!;
+        // without the leaf effects: a cut every call here clears far more cells than one in play, and showing a
+        // leaf burst per cleared cell (game content, not the cut) would be measured instead
+        foreach (var info in _field.grassCutEffects!) info.effectTemplate = null;
     }
 
     [GlobalCleanup]
@@ -32,13 +37,14 @@ public class HarvestBench
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>A clearing circle cut of r 1.6 m over all layers: the terrain write, the progress recount, the
-    /// pooled effects, and marking the stored state stale. A fresh spot each time; the field grows back when
-    /// the sweep has covered it.</summary>
+    /// <summary>A clearing circle cut of r 1.6 m over all layers: the terrain write, the bundle count, the progress
+    /// recount and bar, and keeping the stored state (now: marking it stale), then the re-meshing of the changed
+    /// grass chunks. A fresh spot each time; the field grows back when the sweep has covered it.</summary>
     [Benchmark]
     public void ClearingCut()
     {
         _field.CutAllGrassByCircle(new Vector3(_x, 0, _z), Vector3.forward, 1.6f);
+        _terrain.UpdateMeshes();
         _x += 0.5f;
         if (_x > 30f)
         {
