@@ -6,6 +6,7 @@ namespace Fieldwork.Bench;
 /// Micro-benchmarks on BenchmarkDotNet (memory diagnoser on), and the plain runners for what it cannot measure.
 /// Usage: dotnet run -c Release --project bench/Fieldwork.Bench -- [--filter *Json*] (BenchmarkDotNet's options)
 ///        dotnet run -c Release --project bench/Fieldwork.Bench -- scenes [options] (the scene benchmark)
+///        dotnet run -c Release --project bench/Fieldwork.Bench -- window-fps (the window with 500 primitives)
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Runners = new()
     {
         ["scenes"] = Scenes.SceneBench.Run,
+        ["window-fps"] = WindowFrameRate.Run,
     };
 
     public static int Main(string[] args)

@@ -12,6 +12,7 @@ public class GameTestHostTests
             {
                 new GameObject("Sounds").AddComponent<SoundManager>();
                 Props.Daylight(10f, 20f);
+                GraphicsPrefs.ApplyFog(1);
             });
             host.Step();
             ConnectionManager.isPresSplash = true;

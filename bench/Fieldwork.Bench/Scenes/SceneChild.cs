@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Debug = Fieldwork.Engine.Debug;
 using System.Globalization;
 using System.Text.Json;
 using Fieldwork.Desktop;
 using Fieldwork.Desktop.Platform;
+using Debug = Fieldwork.Engine.Debug;
 
 namespace Fieldwork.Bench.Scenes;
 

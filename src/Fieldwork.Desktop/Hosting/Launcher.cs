@@ -46,6 +46,12 @@ public static class Launcher
             stderr.WriteLine($"error: cannot use data dir {dataDir}: {e.Message}");
             return 2;
         }
+        using var instanceLock = DataDirLock.TryAcquire(dataDir);
+        if (instanceLock == null)
+        {
+            stderr.WriteLine($"error: the data dir {dataDir} is in use by another running game");
+            return 2;
+        }
 
         var log = new List<LogEntry>();
         using var logFile = OpenLog(options.LogFile, stderr);
@@ -131,7 +137,7 @@ public static class Launcher
                 ? RunHeadless(engine, options, input, script)
                 : WindowRunner.Run(engine, options, input, script);
 
-            engine.SendApplicationQuit();
+            engine.Quit();
             script?.RunEnded();
             if (script is { Failed: true })
             {
@@ -208,7 +214,9 @@ public static class Launcher
                 switch (e.Value)
                 {
                     case int i: w.WriteNumber("value", i); break;
-                    case float f: w.WriteNumber("value", f); break;
+                    // JSON has no NaN or infinity: those are written as the strings "NaN", "Infinity", "-Infinity"
+                    case float f when float.IsFinite(f): w.WriteNumber("value", f); break;
+                    case float f: w.WriteString("value", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"); break;
                     default: w.WriteString("value", ValueText(e.Value)); break;
                 }
                 w.WriteEndObject();

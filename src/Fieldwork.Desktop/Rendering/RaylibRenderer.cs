@@ -396,6 +396,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Procedural meshes held on the GPU now.</summary>
+    internal int CachedMeshCount => _meshes?.ProceduralCount ?? 0;
+
+    /// <summary>Called when a scene was loaded: lets go of what only the old scene drew.</summary>
+    public void SceneChanged() => _meshes?.SceneChanged();
+
     public void Dispose()
     {
         _meshes?.Dispose();

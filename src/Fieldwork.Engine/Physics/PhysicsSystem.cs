@@ -305,7 +305,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (mesh == null) return;
             var body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var tris = TriangleShape.CreateAllShapes(mesh);
+            // materialised once: the shapes are made as the sequence is read, and the ids kept below must be the
+            // ids of the shapes the body holds
+            var tris = TriangleShape.CreateAllShapes(mesh).ToArray();
             body.AddShapes(tris, MassInertiaUpdateMode.Preserve);
             body.Friction = c.friction;
             foreach (var s in tris) _shapeOwner[s.ShapeId] = c;
@@ -333,18 +335,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (n < 2) return null;
         var verts = new JVector[n * n];
         for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-            verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
+            for (int x = 0; x < n; x++)
+                verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
         var idx = new int[(n - 1) * (n - 1) * 6];
         int k = 0;
         for (int z = 0; z < n - 1; z++)
-        for (int x = 0; x < n - 1; x++)
-        {
-            int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
-            // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
-            idx[k++] = a; idx[k++] = d; idx[k++] = b;
-            idx[k++] = a; idx[k++] = c; idx[k++] = d;
-        }
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
+                idx[k++] = a; idx[k++] = d; idx[k++] = b;
+                idx[k++] = a; idx[k++] = c; idx[k++] = d;
+            }
         return new TriangleMesh(verts, idx, false);
     }
 
@@ -541,6 +543,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) av.Z = 0;
             rb._velocity = v; rb._angularVelocity = av;
         }
+        // damping before the body moves, so it also slows a body whose velocity a script writes every step
+        if (rb.drag > 0) rb._velocity /= 1f + rb.drag * dt;
+        if (rb.angularDrag > 0) rb._angularVelocity /= 1f + rb.angularDrag * dt;
         float maxAv = rb.maxAngularVelocity;
         if (maxAv > 0 && rb._angularVelocity.LengthSquared() > maxAv * maxAv) rb._angularVelocity = Vector3.Normalize(rb._angularVelocity) * maxAv;
         body.Velocity = WorldShape.J(rb._velocity);
@@ -579,8 +584,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         var v = WorldShape.V(body.Velocity);
         var av = WorldShape.V(body.AngularVelocity);
-        if (rb.drag > 0) v /= 1f + rb.drag * dt;
-        if (rb.angularDrag > 0) av /= 1f + rb.angularDrag * dt;
         var pos = WorldShape.V(body.Position);
         var rot = Quaternion.Normalize(WorldShape.Q(body.Orientation));
         var c = rb.constraints;

@@ -42,20 +42,52 @@ public static class ServiceObjects
     }
 
     /// <summary>From each scene's builder: on the run's first call the run-long services (on their own persistent
-    /// root); then the scene's remote switches' holder and connectivity gate; on the main menu the banner switch
-    /// after the splash; in gameplay the forced-ad timer.</summary>
-    public static void AddToScene(SceneKind kind)
+    /// root); then the scene's remote switches' holder, connectivity gate and graphics-settings loader (the launch
+    /// scene's also re-applies the resolution, anti-aliasing and quality level); on the main menu the banner
+    /// switch after the splash and banner one; in gameplay banner two, its backdrop and the forced-ad timer.</summary>
+    public static ConnectionManager AddToScene(SceneKind kind)
     {
-        if (_runServicesOf != Engine.Current)
+        bool launchScene = _runServicesOf != Engine.Current;
+        if (launchScene)
         {
             var root = new GameObject(PersistentName);
             EngineObject.DontDestroyOnLoad(root);
             AddTo(root);
         }
         new GameObject(RemoteConfigName).AddComponent<RemoteConfigManager>();
-        BuildGate();
-        if (kind == SceneKind.MainMenu) new GameObject(nameof(ShowBannersAfterSplash)).AddComponent<ShowBannersAfterSplash>();
-        if (kind == SceneKind.Gameplay) new GameObject(nameof(RepeatedAds)).AddComponent<RepeatedAds>().istimerinc = true;
+        var gate = BuildGate();
+        GraphicsLoader.AddToScene(launchScene);
+        if (kind == SceneKind.MainMenu)
+        {
+            new GameObject(nameof(ShowBannersAfterSplash)).AddComponent<ShowBannersAfterSplash>();
+            Banners(one: true, two: false);
+        }
+        if (kind == SceneKind.Gameplay)
+        {
+            BuildTopBannerBackground();
+            Banners(one: false, two: true);
+            new GameObject(nameof(RepeatedAds)).AddComponent<RepeatedAds>().istimerinc = true;
+        }
+        return gate;
+    }
+
+    public const string BannerWidgetName = "BannerSwitch";
+
+    private static void Banners(bool one, bool two)
+    {
+        var widget = new GameObject(BannerWidgetName).AddComponent<ChangeBanner>();
+        widget.isBannerOne = one;
+        widget.isBannerTow = two;
+    }
+
+    /// <summary>A quiet band behind the gameplay banner across the top strip, switched on by the banner widget a
+    /// second after banner two is shown. The HUDs keep everything below the strip.</summary>
+    private static void BuildTopBannerBackground()
+    {
+        var canvas = Hud.Canvas("TopBannerCanvas", sortingOrder: 20);
+        var band = Ui.Rect(ChangeBanner.TopBannerBackground, canvas.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero,
+            new Vector2(0, Hud.BannerStrip), new Vector2(0.5f, 1));
+        Ui.Image(band, new Color(0.05f, 0.08f, 0.04f, 0.35f)).enabled = false;
     }
 
     /// <summary>The gate: online check and reachability poll on a top-most canvas whose first child is the

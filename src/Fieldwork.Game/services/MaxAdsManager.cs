@@ -361,8 +361,12 @@ public class MaxAdsManager : Behaviour
         if (!AdMediation.IsRewardedAdReady(RewardedVideo_id)) LoadRewardedAd();
         if (isSplashEnded)
         {
-            ShowBannerOne();
-            ShowBannerTwo();
+            // The screen's own banner comes back, not both: they share the top of the screen.
+            if (!ChangeBanner.ShowAgain(this))
+            {
+                ShowBannerOne();
+                ShowBannerTwo();
+            }
             HideMediumRect();
         }
     }

@@ -20,7 +20,11 @@ public static class GraphicsPrefs
         { DisplayFps, BloomEffect, PostEffects, FogEffect, DynamicResolution, VSync, Hdr, QualityLevel };
 
     public static int Get(string key) => Prefs.GetInt(key, 0);
-    public static void Set(string key, int value) => Prefs.SetInt(key, value);
+    public static void Set(string key, int value)
+    {
+        Prefs.SetInt(key, value);
+        Prefs.Save();
+    }
 
     /// <summary>The screen size for a resolution step as a fraction of the first-run size, each product
     /// truncated: 0 full, 1 seven tenths, 2 half, 3 three tenths wide and four tenths high.</summary>
@@ -36,14 +40,16 @@ public static class GraphicsPrefs
         };
     }
 
-    /// <summary>Sets the resolution for a step, always full screen. A store without the first-run size (the
-    /// loader never ran) uses the current screen size, so the screen is never set to nothing.</summary>
+    /// <summary>Sets the resolution for a step. The screen keeps its mode: a desktop window stays a window (full
+    /// screen is the player's own switch), and a screen that is full already stays full. A store without the
+    /// first-run size (the loader never ran) uses the current screen size, so the screen is never set to
+    /// nothing.</summary>
     public static void ApplyResolution(int quality)
     {
         int x = Get(OriginalX), y = Get(OriginalY);
         if (x <= 0 || y <= 0) (x, y) = (Screen.width, Screen.height);
         var (w, h) = ResolutionFor(quality, x, y);
-        Screen.SetResolution(w, h, true);
+        Screen.SetResolution(w, h, Screen.fullScreen);
     }
 
     /// <summary>Multisample count 0, 2, 4 or 8 for the stored values 0 to 3 on the three pipeline settings.</summary>

@@ -51,15 +51,20 @@ public sealed class GraphicsSettingsTests : PanelBed
             menu.resolutionQuality!.value = step;
             menu.Set_Resolution_Quality();
             Assert.Equal(new Resolution(w, h), Screen.requestedResolution);
-            Assert.True(Screen.fullScreen);
+            Assert.False(Screen.fullScreen, "a window is not sent to full screen by a resolution step");
             Assert.Equal(step, Prefs.GetInt("Resolution Quality"));
         }
+        Screen.fullScreen = true;
+        menu.resolutionQuality!.value = 1;
+        menu.Set_Resolution_Quality();
+        Assert.True(Screen.fullScreen, "a full screen stays full");
     }
 
     [Theory]
     [InlineData(true, 3, null)]           // the smallest step is not applied at a start
     [InlineData(true, 1, 756)]
     [InlineData(false, 1, null)]          // nor anything of the kind outside the first scene
+    [InlineData(true, 0, 1080)]
     public void A_later_start_applies_the_stored_resolution_only_in_the_first_scene(bool firstScene, int step, int? width)
     {
         Prefs.SetInt("The First Run", 1);
@@ -74,6 +79,7 @@ public sealed class GraphicsSettingsTests : PanelBed
         Loader(firstScene);
         Host.Step();
         Assert.Equal(width, Screen.requestedResolution?.width);
+        Assert.False(Screen.fullScreen, "re-applying the stored size keeps the window a window");
         Assert.Equal(firstScene ? 4 : 1, QualitySettings.GetRenderPipelineAssetAt(0)!.msaaSampleCount);
         Assert.Equal(firstScene ? 1 : 2, QualitySettings.GetQualityLevel());
         // the rest applies everywhere

@@ -208,14 +208,14 @@ public static class SilageLevel
         stack.onClick.AddPersistent(ui.statStacking);
         HoldEvents.Attach(stack, () => keys.stackHeld = true, () => keys.stackHeld = false);
 
-        var barRect = Ui.Box("TrailerFill", root, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(320, 22));
+        var barRect = Hud.TopBox("TrailerFill", root, 0.5f, new Vector2(0, -136), new Vector2(320, 22));
         Ui.Image(barRect, Palette.DimDeep, SpriteShape.Rounded, 0.5f);
         var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", barRect));
         Ui.Image(fill, Palette.Silage, SpriteShape.Rounded, 0.5f);
         var handle = Ui.Box("Handle", Ui.Stretch("HandleArea", barRect), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(6, 6));
         bar = Ui.DisplaySlider(barRect, handle);
         bar.fillRect = fill;
-        Ui.Label(Ui.Box("TrailerFillLabel", root, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(320, 26)), "Silage trailer", 18,
+        Ui.Label(Hud.TopBox("TrailerFillLabel", root, 0.5f, new Vector2(0, -110), new Vector2(320, 26)), "Silage trailer", 18,
             new Color(1, 1, 1, 0.85f));
         canvas.SetActive(false);
         return canvas;

@@ -6,11 +6,12 @@
 public static class Hud
 {
     /// <summary>
-    /// The height kept clear at the top of every HUD for an ad banner, in HUD canvas units. Everything the HUDs
-    /// anchor to the top edge is placed below it through <see cref="TopBox"/>, so the banner's placement sets
-    /// this one value.
+    /// The height kept clear at the top of every HUD for the gameplay banner, in HUD canvas units. Everything the
+    /// HUDs anchor to the top edge is placed below it through <see cref="TopBox"/>. The banner is 50 pixels high
+    /// whatever the window; in HUD units that is 50 at 1280 × 720, 65 in a 900 × 600 window and 69 in an
+    /// 800 × 600 one, so the strip clears it down to that size.
     /// </summary>
-    public const float BannerStrip = 0f;
+    public const float BannerStrip = 72f;
 
     /// <summary>A HUD canvas on <see cref="Ui.HudResolution"/>.</summary>
     public static GameObject Canvas(string name, int sortingOrder = 10) => Ui.Canvas(name, sortingOrder, Ui.HudResolution);

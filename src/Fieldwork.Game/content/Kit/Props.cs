@@ -23,12 +23,12 @@ public static class Props
         return (rig, cam);
     }
 
-    /// <summary>The farm's daylight: soft ambient light, a sun from the south-west and haze from
-    /// <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres.</summary>
+    /// <summary>The farm's daylight: soft ambient light, a sun from the south-west and the look of the haze from
+    /// <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres. Whether the haze is drawn is the player's
+    /// fog option, applied by the scene's graphics-settings loader.</summary>
     public static Light Daylight(float fogStart, float fogEnd)
     {
         RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.62f);
-        RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.85f, 0.93f);
         RenderSettings.fogStartDistance = fogStart;
         RenderSettings.fogEndDistance = fogEnd;

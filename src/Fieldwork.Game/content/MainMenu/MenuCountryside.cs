@@ -19,7 +19,7 @@ public static class MenuCountryside
         light.intensity = 1.1f;
         sun.transform.rotation = Quaternion.Euler(48f, -35f, 0f);
         RenderSettings.ambientLight = new Color(0.52f, 0.56f, 0.62f);
-        RenderSettings.fog = true;
+        // the haze's look; whether there is haze at all is the player's fog option, applied by the scene's loader
         RenderSettings.fogColor = Palette.Sky;
         RenderSettings.fogStartDistance = 40f;
         RenderSettings.fogEndDistance = 140f;

@@ -524,14 +524,10 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>The graphics options on the right half of the settings card, with the scene's loader.</summary>
+    /// <summary>The graphics options on the right half of the settings card; the scene's loader comes with its
+    /// service objects.</summary>
     private static void BuildGraphicsOptions(RectTransform card, MenuManager menu)
     {
-        var loaderGo = new GameObject("GraphicsSettings");
-        loaderGo.transform.SetParent(menu.transform, false);
-        // the window keeps the size and mode the player gave it at start; a choice in the menu applies at once
-        loaderGo.AddComponent<Load_Settings>().isFirstScene = false;
-
         var options = card.gameObject.AddComponent<Settings_Menu>();
         Toggle Option(string name, string label, int i, Action changed)
         {

@@ -88,6 +88,9 @@ public static class SheepEventParts
             return s;
         }
         sm.musicSource = Source("Music");
+        // the music starts when the herding shows its source; switched off in the settings it stays silent
+        sm.musicSource.playOnAwake = true;
+        sm.musicSource.volume = DataHandler.IsOn(DataHandler.music) ? 1f : 0f;
         sm.sfxSource = Source("Effects");
         sm.voiceSource = Source("Voice");
         sm.musicSounds.Add(new Sound { name = "music", clip = ClipLibrary.Get("bg_farm_music") });

@@ -1,0 +1,113 @@
+using Fieldwork.Engine.Services;
+
+namespace Fieldwork.Game.Tests.Screens;
+
+/// <summary>What every gameplay scene shares, met as a player opens it from the menu: the gameplay banner alone,
+/// its HUD clear of it in a 1280 × 720 and a 900 × 600 window, and the stored graphics options.</summary>
+public sealed class GameplayScreenTests : IDisposable
+{
+    private GameTestHost? _host;
+
+    public static TheoryData<string> Scenes => new()
+    {
+        CampaignScene.Name, SheepScene.Name, CropScene.Name, DeliveryScene.Name, HarvestScene.Name, RaceScene.Name,
+        LevelThreeScene.Name, OpenWorldScene.Name,
+    };
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Screen.SetSize(1280, 720);
+    }
+
+    private GameTestHost Open(string scene, bool fog)
+    {
+        Screen.SetSize(1280, 720);
+        _host = new GameTestHost(GameContent.RegisterScenes, MenuScene.Name);
+        Prefs.SetInt(GraphicsPrefs.FirstRun, 1);
+        Prefs.SetInt(GraphicsPrefs.FogEffect, fog ? 1 : 0);
+        Prefs.SetInt(GraphicsPrefs.DisplayFps, 1);
+        _host.Step(2);
+        SceneManager.LoadScene(scene);
+        // the ad manager makes its placements 5 s after it starts, and a banner takes a moment to load
+        _host.AdvanceGame(8f);
+        return _host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Banner_two_is_shown_alone_with_the_hud_clear_of_it_and_the_graphics_options_apply(string scene)
+    {
+        var host = Open(scene, fog: scene.Length % 2 == 0);
+        var ads = MaxAdsManager.instance!;
+        var banners = SimulatedServices.Current.Ads;
+        Assert.True(banners.BannerFor(ads.BannerTwoAdUnitId)!.IsVisible, "banner two");
+        Assert.False(banners.BannerFor(ads.BannerOneAdUnitId)!.Shown, "banner one");
+        Assert.True(host.Get(ChangeBanner.TopBannerBackground).GetComponent<Image>()!.enabled);
+
+        var loader = host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!;
+        Assert.False(loader.isFirstScene);
+        Assert.NotNull(loader.GetComponent<Display_FPS>());
+        Assert.Equal(scene.Length % 2 == 0, RenderSettings.fog);
+
+        foreach (var (w, h) in new[] { (1280, 720), (900, 600) })
+        {
+            Screen.SetSize(w, h);
+            host.Step(2);
+            var banner = Assert.Single(ScreenProbe.AdFaces());
+            var under = ScreenProbe.Drawn().Where(d => d.box.Overlaps(banner.box)).Select(d => $"{d.path} {d.box}").ToList();
+            Assert.True(under.Count == 0, $"{w}×{h}, banner {banner.box}:\n" + string.Join('\n', under));
+        }
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void The_sheep_events_music_plays_once_herding_starts_unless_music_is_switched_off(float musicOff, bool heard)
+    {
+        Screen.SetSize(1280, 720);
+        _host = new GameTestHost(GameContent.RegisterScenes, MenuScene.Name);
+        DataHandler.SetFloatPrefs(DataHandler.music, musicOff);
+        _host.Step(2);
+        SceneManager.LoadScene(SheepScene.Name);
+        _host.Step(3);
+        var music = SoundManager.Instance!.musicSource!;
+        Assert.False(music.isPlaying, "no music before the herding");
+
+        var hub = AllManagers.instance!;
+        hub.EnableDisableDogControles(false);
+        hub.EnableDisableCharacterControles(true);
+        hub.characterPlayer!.transform.position = _host.Get("HerdZone").transform.position + new Vector3(0f, 0.1f, 0f);
+        _host.AdvanceGame(1f);
+        Assert.True(music.isPlaying);
+        Assert.Equal("bg_farm_music", music.clip!.name);
+        Assert.True(music.loop);
+        Assert.Equal(heard, music.volume > 0f);
+    }
+
+    [Fact]
+    public void The_launch_scene_re_applies_the_stored_size_anti_aliasing_and_quality_without_going_full_screen()
+    {
+        Screen.SetSize(1280, 720);
+        _host = new GameTestHost(GameContent.RegisterScenes);
+        Prefs.SetInt(GraphicsPrefs.FirstRun, 1);
+        Prefs.SetInt(GraphicsPrefs.OriginalX, 1280);
+        Prefs.SetInt(GraphicsPrefs.OriginalY, 720);
+        Prefs.SetInt(GraphicsPrefs.ResolutionQuality, 1);
+        Prefs.SetInt(GraphicsPrefs.AntiAliasing, 2);
+        Prefs.SetInt(GraphicsPrefs.QualityLevel, 1);
+        _host.Engine.Scenes.LoadNow(_host.Engine.Scenes.Names.First());
+        _host.Step(2);
+        Assert.True(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
+        Assert.Equal(new Resolution(896, 504), Screen.requestedResolution);
+        Assert.False(Screen.fullScreen);
+        Assert.Equal(4, QualitySettings.GetRenderPipelineAssetAt(2)!.msaaSampleCount);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name, 15f));
+        _host.Step(2);
+        Assert.False(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
+        Assert.Single(EngineObject.FindObjectsOfType<Load_Settings>(includeInactive: true));
+    }
+}
