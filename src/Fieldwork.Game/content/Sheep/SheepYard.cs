@@ -27,17 +27,35 @@ public static class SheepYard
         return centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
     }
 
-    /// <summary>The fence lines the herded sheep may not cross (the boundary, the pasture's south fence and the
-    /// line that keeps them out of the strip behind it).</summary>
+    /// <summary>The fence lines the herded sheep may not cross: the boundary, the pasture's south fence and the
+    /// line that keeps them out of the strip behind it, the pens' sections and the lamb pen's sides.</summary>
     public static List<(Vector2 a, Vector2 b)> SheepFences()
     {
         var (x0, x1, z0, z1) = Boundary;
-        return new List<(Vector2, Vector2)>
+        var (lx0, lx1, lz0, lz1) = LambPen;
+        var fences = new List<(Vector2, Vector2)>
         {
             (new(x0, z0), new(x0, z1)), (new(x0, z1), new(x1, z1)), (new(x1, z1), new(x1, z0)), (new(x1, z0), new(x0, z0)),
             (new(x0, PastureSouthZ), new(PastureEdgeX, PastureSouthZ)),
             (new(PastureEdgeX, PastureSouthZ), new(PastureEdgeX, z0)),
+            (new(lx0, lz1), new(lx1, lz1)), (new(lx0, lz0), new(lx1, lz0)),
         };
+        foreach (var (centre, gate) in new[] { (SheepScene.RanchCentre, RanchGateAngle), (SheepScene.NextRanchCentre, NextRanchGateAngle) })
+            foreach (var (a, b) in PenSections(centre, gate))
+                fences.Add((new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)));
+        return fences;
+    }
+
+    /// <summary>The fence sections of a round pen, without the two that face its gate.</summary>
+    public static IEnumerable<(Vector3 a, Vector3 b)> PenSections(Vector3 centre, float gateAngle)
+    {
+        const int sections = 12;
+        for (int i = 0; i < sections; i++)
+        {
+            float a0 = i * 360f / sections, a1 = (i + 1) * 360f / sections;
+            if (MathF.Abs(Mathf.DeltaAngle((a0 + a1) / 2f, gateAngle)) < 360f / sections) continue;
+            yield return (GatePoint(centre, a0, PenRadius), GatePoint(centre, a1, PenRadius));
+        }
     }
 
     public static Transform Build(Transform env)
@@ -84,15 +102,7 @@ public static class SheepYard
         pen.transform.SetParent(env, false);
         Props.Shape(PrimitiveType.Cylinder, "Floor", pen.transform, centre + new Vector3(0, 0.02f, 0), new Vector3(PenRadius * 2f, 0.02f, PenRadius * 2f),
             Palette.Soil);
-        const int sections = 12;
-        for (int i = 0; i < sections; i++)
-        {
-            float a0 = i * 360f / sections, a1 = (i + 1) * 360f / sections;
-            float mid = (a0 + a1) / 2f;
-            // the two sections facing the gate stay open
-            if (MathF.Abs(Mathf.DeltaAngle(mid, gateAngle)) < 360f / sections) continue;
-            Wall(pen.transform, GatePoint(centre, a0, PenRadius), GatePoint(centre, a1, PenRadius));
-        }
+        foreach (var (a, b) in PenSections(centre, gateAngle)) Wall(pen.transform, a, b);
     }
 
     /// <summary>The wool machine: a red housing with a hopper and a chute; the sheep go through its opening.</summary>
