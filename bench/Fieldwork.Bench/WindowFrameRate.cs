@@ -7,10 +7,16 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>
 /// Frame rate of the desktop window with about 500 lit primitives at 1280×720, no vsync, no MSAA. Needs a
 /// display (DISPLAY set, e.g. Xvfb); FIELDWORK_WINDOW_FPS sets the number of frames (default 300).
+/// A plain runner: `window-fps`.
 /// </summary>
 public static class WindowFrameRate
 {
-    [Bench]
+    public static int Run(string[] args)
+    {
+        Frame_rate_with_500_primitives();
+        return 0;
+    }
+
     public static void Frame_rate_with_500_primitives()
     {
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() &&

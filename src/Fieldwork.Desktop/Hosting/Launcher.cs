@@ -250,7 +250,19 @@ public sealed class HeadlessPlatform : IPlatformServices
     public void OpenUrl(string url) => Debug.Log($"Open link (headless, not opened): {url}");
     public void Quit() { }
     public void SetResolution(int width, int height, bool fullScreen) => Screen.SetSize(width, height);
-    public bool IsNetworkReachable() => NetworkCheck.AnyInterfaceUp();
+    private long? _reachableCheckedAt;
+    private bool _reachable;
+
+    /// <summary>Any non-loopback interface up; asked at most every two seconds, as the window's platform does
+    /// (the query reads the system's interface list and is asked every frame).</summary>
+    public bool IsNetworkReachable()
+    {
+        long now = Environment.TickCount64;
+        if (_reachableCheckedAt is { } last && now - last < 2000) return _reachable;
+        _reachableCheckedAt = now;
+        _reachable = NetworkCheck.AnyInterfaceUp();
+        return _reachable;
+    }
 }
 
 public static class NetworkCheck

@@ -11,7 +11,8 @@ namespace Fieldwork.Desktop.Rendering;
 internal static unsafe class GlNative
 {
     private const uint DepthBufferBit = 0x00000100;
-    private static delegate* unmanaged<uint, void> _clear;
+    private const uint Multisample = 0x809D;
+    private static delegate* unmanaged<uint, void> _clear, _enable, _disable;
     private static bool _resolved;
 
     /// <summary>Clears only the depth buffer (a camera that draws over the ones before it).</summary>
@@ -21,6 +22,18 @@ internal static unsafe class GlNative
         if (_clear == null) return false;
         Rlgl.DrawRenderBatchActive();
         _clear(DepthBufferBit);
+        return true;
+    }
+
+    /// <summary>Switches multisampled rasterisation of what is drawn next on or off (the framebuffer keeps its
+    /// samples); false when the GL call is not available.</summary>
+    public static bool SetMultisample(bool on)
+    {
+        Resolve();
+        var fn = on ? _enable : _disable;
+        if (fn == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        fn(Multisample);
         return true;
     }
 
@@ -37,6 +50,8 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glClear", out var fn))
             {
                 _clear = (delegate* unmanaged<uint, void>)fn;
+                if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
+                if (NativeLibrary.TryGetExport(lib, "glDisable", out var dis)) _disable = (delegate* unmanaged<uint, void>)dis;
                 return;
             }
         }

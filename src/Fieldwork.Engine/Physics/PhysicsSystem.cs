@@ -56,6 +56,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _shapeOwner = new();
     internal readonly List<WheelCollider> _wheels = new();
     internal readonly List<Joint> _joints = new();
+    private readonly List<WheelCollider> _wheelStep = new();
+    private readonly List<Joint> _jointStep = new();
+    private readonly List<(int kind, Collider a, Collider b)> _triggerEvents = new();
+    private readonly List<(int kind, CollisionPair pair)> _collisionEvents = new();
+    private readonly Stack<CollisionPair> _pairPool = new();
     private bool _structureDirty = true;
     private int _stepCount;
 
@@ -436,13 +441,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         foreach (var st in _bodyList)
             if (st.Body != null) PreStep(st, dt);
 
-        foreach (var wheel in _wheels.ToArray())
+        // snapshots into reused lists: a callback may add or remove wheels and joints during the step
+        _wheelStep.Clear();
+        _wheelStep.AddRange(_wheels);
+        foreach (var wheel in _wheelStep)
         {
             try { wheel.StepWheel(this, dt); }
             catch (Exception e) { Debug.LogException(e, "wheel"); }
         }
 
-        foreach (var j in _joints.ToArray())
+        _jointStep.Clear();
+        _jointStep.AddRange(_joints);
+        foreach (var j in _jointStep)
         {
             try { j.StepJoint(this, dt); }
             catch (Exception e) { Debug.LogException(e, "joint"); }
@@ -643,7 +653,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             }
         }
 
-        var events = new List<(int kind, Collider a, Collider b)>();
+        var events = _triggerEvents;
+        events.Clear();
         foreach (var (key, pair) in _triggerNext)
             events.Add((_triggerPairs.ContainsKey(key) ? 1 : 0, pair.a, pair.b));
         foreach (var (key, pair) in _triggerPairs)
@@ -711,6 +722,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     /// rotation written back) makes the world drop that body's contact data.</summary>
     private void CollectCollisions()
     {
+        // the pairs of two steps ago are no longer referenced: reuse them
+        foreach (var old in _collisionNext.Values)
+        {
+            old.Points.Clear();
+            old.Impulse = Vector3.Zero;
+            _pairPool.Push(old);
+        }
         _collisionNext.Clear();
         foreach (var st in _bodyList)
         {
@@ -723,13 +741,19 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 if (!_shapeOwner.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwner.TryGetValue(data.Key.Key2, out var cb)) continue;
                 var key = ca._order < cb._order ? (ca._order, cb._order) : (cb._order, ca._order);
                 if (_collisionNext.ContainsKey(key)) continue;
-                var pair = new CollisionPair { A = ca, B = cb };
+                var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new CollisionPair();
+                pair.A = ca;
+                pair.B = cb;
                 var p1 = WorldShape.V(arb.Body1.Position);
                 AddContact(pair, in data.Contact0, data.UsageMask & ContactData.MaskContact0, p1, ca, cb);
                 AddContact(pair, in data.Contact1, data.UsageMask & ContactData.MaskContact1, p1, ca, cb);
                 AddContact(pair, in data.Contact2, data.UsageMask & ContactData.MaskContact2, p1, ca, cb);
                 AddContact(pair, in data.Contact3, data.UsageMask & ContactData.MaskContact3, p1, ca, cb);
-                if (pair.Points.Count == 0) continue;
+                if (pair.Points.Count == 0)
+                {
+                    _pairPool.Push(pair);
+                    continue;
+                }
                 _collisionNext[key] = pair;
             }
         }
@@ -737,7 +761,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void UpdateCollisions()
     {
-        var events = new List<(int kind, CollisionPair pair)>();
+        var events = _collisionEvents;
+        events.Clear();
         foreach (var (key, pair) in _collisionNext) events.Add((_collisionPairs.ContainsKey(key) ? 1 : 0, pair));
         foreach (var (key, pair) in _collisionPairs)
             if (!_collisionNext.ContainsKey(key) && pair.A._registered && pair.B._registered) events.Add((2, pair));
@@ -767,6 +792,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private void DeliverCollision(int kind, Collider self, Collider other, CollisionPair pair, bool flip)
     {
         if (self._dead) return;
+        var go = self.gameObject;
+        var rbGo = self._body?.gameObject;
+        if (rbGo == go) rbGo = null;
+        // resting contacts report every step: build the report only when a component listens for it
+        if (!Listens(go, kind) && (rbGo == null || !Listens(rbGo, kind))) return;
         var vSelf = self._body?.velocity ?? Vector3.Zero;
         var vOther = other._body?.velocity ?? Vector3.Zero;
         var pts = new ContactPoint[pair.Points.Count];
@@ -776,10 +806,30 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             pts[i] = new ContactPoint { point = p.point, normal = flip ? -p.normal : p.normal, thisCollider = self, otherCollider = other };
         }
         var col = new Collision(other, self, vOther - vSelf, pts, flip ? -pair.Impulse : pair.Impulse);
-        var go = self.gameObject;
         DeliverCollisionTo(go, kind, col);
-        var rbGo = self._body?.gameObject;
-        if (rbGo != null && rbGo != go) DeliverCollisionTo(rbGo, kind, col);
+        if (rbGo != null) DeliverCollisionTo(rbGo, kind, col);
+    }
+
+    private static readonly Type[] CollisionArgs = { typeof(Collision) };
+    // per component type: bit 0..2 set when it overrides OnCollisionEnter, Stay, Exit
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> CollisionListeners = new();
+
+    /// <summary>True when a live component of <paramref name="go"/> overrides the collision callback of <paramref name="kind"/>.</summary>
+    private static bool Listens(GameObject go, int kind)
+    {
+        if (go._dead) return false;
+        int bit = 1 << Math.Min(kind, 2);
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b._dead || !b._awoken) continue;
+            int mask = CollisionListeners.GetOrAdd(b.GetType(), static t =>
+                (CallbackMask.Overrides(t, "OnCollisionEnter", CollisionArgs) ? 1 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionStay", CollisionArgs) ? 2 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionExit", CollisionArgs) ? 4 : 0));
+            if ((mask & bit) != 0) return true;
+        }
+        return false;
     }
 
     private void DeliverCollisionTo(GameObject go, int kind, Collision col)

@@ -21,7 +21,7 @@ public sealed class DetailPrototype
 public sealed class TerrainData
 {
     /// <summary>Detail cells per side of one render chunk.</summary>
-    public const int DetailChunkCells = 32;
+    public const int DetailChunkCells = 16;
 
     private int _hres = 33;
     private float[,] _heights = new float[33, 33];

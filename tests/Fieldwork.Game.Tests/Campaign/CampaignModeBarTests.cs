@@ -6,10 +6,8 @@ public sealed class CampaignModeBarTests
     [Fact]
     public void The_mode_buttons_and_the_level_script_switch_through_one_mode_switch()
     {
-        using var bed = new CampaignBed();
-        bed.Flow.Arrive(0);
-        bed.Host.Click("GetInButton");
-        bed.Host.Step(2);
+        using var bed = new CampaignBed(1);                       // a level that starts with getting into the tractor
+        bed.TakeTractor();
         var change = bed.GM.changeControlManager!;
         Assert.Same(bed.Host.Get("VehicleControls").GetComponent<ChangeControlManager>(), change);
 

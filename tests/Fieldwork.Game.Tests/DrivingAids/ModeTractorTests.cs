@@ -22,6 +22,7 @@ public sealed class ModeTractorTests : IDisposable
     private void Load(string scene)
     {
         Prefs.SetInt(levelHandler.CutsceneShownKey, 1);
+        DataHandler.SetIntPrefs(DataHandler.level, 1);             // a campaign level driven in the tractor
         _host.Engine.Scenes.LoadNow(scene);
         foreach (var m in EngineObject.FindObjectsOfType<AdMobManager>(true)) EngineObject.Destroy(m);
         _host.Step(3);
@@ -53,7 +54,6 @@ public sealed class ModeTractorTests : IDisposable
         Load(scene);
         var car = PlayerTractor(scene);
         Assert.Equal(GarageTractor.Models[2].body, Body(car));
-        Assert.True(car.antiRoll > 0f);
         Assert.Empty(_host.Errors);
     }
 

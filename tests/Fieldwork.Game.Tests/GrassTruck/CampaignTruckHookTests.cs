@@ -29,7 +29,7 @@ public sealed class CampaignTruckHookTests : IDisposable
             var handler = levelGo.AddComponent<levelHandler>();
             handler.winObject = new GameObject("LevelPartTwo");
             handler.winObject.SetActive(false);
-            return (GrassTruckContent.FitTruck(player, field, handler), handler);
+            return (GrassTruckContent.FitBed(player, field, handler), handler);
         });
         _host.Step(2);
         truck.enabled = true;                                      // what the level's grass zone does

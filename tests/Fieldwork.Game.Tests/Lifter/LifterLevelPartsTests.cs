@@ -17,12 +17,7 @@ public sealed class LifterLevelPartsTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private void GetIn()
-    {
-        _bed.Flow.Arrive(0);
-        Host.Click("GetInButton");
-        Host.Step(2);
-    }
+    private void GetIn() => _bed.TakeTractor();
 
     private void Place(Vector3 at, float yaw)
     {

@@ -17,11 +17,15 @@ public static class CampaignHudBuilder
         BuildWalkControls(gm, hud, root);
         BuildVehicleControls(gm, hud, root);
 
-        var chase = Ui.Button("ChaseButton", root, new Vector2(1, 0), new Vector2(-100, 260), new Vector2(150, 60), Palette.Orange, "Chase", 26);
+        var chase = Ui.Button("ChaseButton", root, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 90), Palette.Orange, "Chase (C)", 28);
+        chase.onClick.AddPersistent(gm.DogChasing);
+        chase.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.C, chase);
         chase.gameObject.SetActive(false);
         gm.chaseBtn = chase.gameObject;
+        hud.chaseButton = chase;
 
         BuildPanels(gm, hud, root);
+        FarmHandsHud.Build(hud, root);
 
         pause.onClick.AddPersistent(() =>
         {
@@ -71,6 +75,9 @@ public static class CampaignHudBuilder
 
         var change = veh.gameObject.AddComponent<ChangeControlManager>();
         var modes = DrivingControls.ModeBar(veh, mb, change.changeCotrolsBySeperateBtns);
+        // under the pause button, which sits below the banner strip
+        if (modes.Length > 0 && modes[0].button.transform.parent is RectTransform bar)
+            bar.anchoredPosition -= new Vector2(0, Hud.BannerStrip - 12f);
         foreach (var m in modes) gm.vehicleControlButtons.Add(m.button);
         change.steeringIcon = modes[0].plainIcon; change.selectSteeringIcon = modes[0].selectedIcon;
         change.touchIcon = modes[1].plainIcon; change.selectTouchIcon = modes[1].selectedIcon;
@@ -78,15 +85,29 @@ public static class CampaignHudBuilder
         change.swipeIcon = modes[3].plainIcon; change.selectSwipeIcon = modes[3].selectedIcon;
         change.gasBtn = tiltGas;
         change.gasBtnChildImg = tiltGasIcon;
-        // the tilt mode's gas button shows only in that mode, also when the mode was chosen before this scene
-        change.EnableDisableGasBtn(VehicleSettings.mobileController == MobileController.Gyro);
         gm.changeControlManager = change;
         gm.vehicleControlButtons.Add(gas);
         gm.vehicleControlButtons.Add(brake);
         gm.vehicleControlButtons.Add(gear);
+        ShowCurrentMode(gm, modes);
 
         gm.vehCavas = veh.gameObject;
         veh.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The mode bar as the vehicle package stands now: the mode chosen earlier in the run shows selected, and the
+    /// tilt mode's gas button only in that mode (a later start of the scene does not choose a mode again).
+    /// </summary>
+    private static void ShowCurrentMode(GameManager gm, IReadOnlyList<DrivingControls.ModeButton> modes)
+    {
+        int current = Array.FindIndex(ControlModes.Table, m => m.packageMode == VehicleSettings.mobileController);
+        for (int i = 0; i < modes.Count; i++)
+        {
+            modes[i].plainIcon?.SetActive(i != current);
+            modes[i].selectedIcon?.SetActive(i == current);
+        }
+        gm.changeControlManager?.EnableDisableGasBtn(current >= 0 && ControlModes.Table[current].showsGasButton);
     }
 
     // ---- panels ----
@@ -110,7 +131,7 @@ public static class CampaignHudBuilder
         // fail
         var fail = Hud.GlidePanel("FailPanel", root, new Vector2(520, 320), out var failBox);
         Hud.Title(failBox, "Level Failed", Palette.Coral);
-        Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
+        hud.failText = Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
         Hud.BottomButton(failBox, "RestartButton", "Restart", Palette.Green, 90, gm.Restart);
         Hud.BottomButton(failBox, "FailHomeButton", "Home", Palette.Blue, -90, gm.Home);
         gm.failPanel = fail;

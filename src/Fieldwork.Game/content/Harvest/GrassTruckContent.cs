@@ -23,18 +23,20 @@ public static class GrassTruckContent
     /// the mower and the scene's camera.</summary>
     public static GrassCutter_PlayerManager Fit(PlayerControllerNew player, MowGrassCutManager field)
     {
-        var truck = FitTruck(player, field);
+        var truck = FitBed(player, field);
         BuildBarn(truck);
         BuildFactory(truck);
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (cam != null) truck.actualCameraTransform = cam.transform;
         return truck;
     }
 
     /// <summary>
-    /// The truck alone, for a scene that places its own unloading zones (or none): the bed of ten bales, the loose bale
-    /// template, the mower's link and the scene's camera. With <paramref name="level"/> set (a campaign level's script)
-    /// the truck's first overflow pays that level's bundle reward through <see cref="levelHandler.WinAfterBundle"/>.
+    /// The truck alone: its bed of ten bales behind the cab, fed by the mower, for a scene that places its own
+    /// unloading zones (or none). With <paramref name="level"/> set (a campaign level's script) the truck's first
+    /// overflow pays that level's bundle reward through <see cref="levelHandler.WinAfterBundle"/>.
     /// </summary>
-    public static GrassCutter_PlayerManager FitTruck(PlayerControllerNew player, MowGrassCutManager field, levelHandler? level = null)
+    public static GrassCutter_PlayerManager FitBed(PlayerControllerNew player, MowGrassCutManager field, levelHandler? level = null)
     {
         var t = player.transform;
         var truck = player.gameObject.AddComponent<GrassCutter_PlayerManager>();
@@ -68,9 +70,6 @@ public static class GrassTruckContent
         truck.audioSource = source;
         truck.collectSound = ClipLibrary.Get("collect_bale");
         truck.levelHandler = level;
-
-        var cam = GameObject.FindWithTag("MainCamera");
-        if (cam != null) truck.actualCameraTransform = cam.transform;
         return truck;
     }
 

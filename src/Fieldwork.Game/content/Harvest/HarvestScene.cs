@@ -45,6 +45,14 @@ public static class HarvestScene
         var stick = BuildJoystick(canvasGo.transform);
         var player = BuildVehicle(canvas, stick);
         stick._playercontroller = player;
+        // tagged as the player, so the zones' relays see it
+        player.gameObject.tag = "Player";
+        // the mower searches only the field's terrain (dropped bales and the vehicle's own parts never crowd it out),
+        // with the cutter's full radius, a cut every step of its way
+        var mower = player.GetComponentInChildren<MowGrassCutter>()!;
+        mower.terrainLayer = 1 << TerrainLayer;
+        mower.radius = CutRadius;
+        mower.updateStep = CutStep;
         var cam = BuildCamera(player.transform);
         player._camera = cam;
         GrassTruckContent.Fit(player, field);
@@ -204,8 +212,7 @@ public static class HarvestScene
 
     internal static PlayerControllerNew BuildVehicle(Canvas canvas, FloatingJoystick stick)
     {
-        // tagged as the player, so the zones' relays see it
-        var root = new GameObject("HarvestVehicle") { tag = "Player" };
+        var root = new GameObject("HarvestVehicle");
         root.transform.position = VehicleStart;
         var body = root.AddComponent<BoxCollider>();
         body.size = new Vector3(2.0f, 1.1f, 3.4f);
@@ -251,10 +258,7 @@ public static class HarvestScene
         var cutter = head.AddComponent<MowGrassCutter>();
         cutter.processingType = MowGrassProcessingType.Update;
         cutter.cutShape = MowGrassCutShape.Circle;
-        cutter.radius = CutRadius;
-        cutter.updateStep = CutStep;
-        // only the field's terrain: dropped bales and the vehicle's own parts never crowd it out of the search
-        cutter.terrainLayer = 1 << TerrainLayer;
+        cutter.radius = 1.6f;
 
         var player = root.AddComponent<PlayerControllerNew>();
         player.joystick_1 = stick;

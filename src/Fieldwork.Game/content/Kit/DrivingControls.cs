@@ -204,8 +204,7 @@ public static class DrivingControls
     {
         var modes = ControlModes.Table;
         var result = new ModeButton[modes.Length];
-        // clear of the pause button above and the pedals below
-        var modeBar = Ui.Box("ControlModes", parent, new Vector2(1, 0.5f), new Vector2(-52, 60), new Vector2(78, 300));
+        var modeBar = Ui.Box("ControlModes", parent, new Vector2(1, 0.5f), new Vector2(-52, 110), new Vector2(78, 300));
         Ui.Image(modeBar, Palette.Panel, SpriteShape.Rounded, 0.3f);
         for (int i = 0; i < modes.Length; i++)
         {

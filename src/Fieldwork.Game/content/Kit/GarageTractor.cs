@@ -61,11 +61,14 @@ public static class GarageTractor
         return car;
     }
 
-    /// <summary>What keeps a tractor's wheels on the ground besides its low centre of mass (a third of a metre above
-    /// the ground, between the axles): anti-roll bars, and a body that slides along a wall it touches.</summary>
+    /// <summary>
+    /// What keeps a tractor's wheels on the ground besides its low centre of mass (a third of a metre above the
+    /// ground, between the axles): a body that slides along a wall it touches. The anti-roll bars of the car are left
+    /// off: all four wheels stay down through a full-lock turn without them, and they change the turning circle the
+    /// modes' routes are laid out for.
+    /// </summary>
     public static void Steady(CarController car)
     {
-        car.antiRoll = 9000f;
         foreach (var c in car.gameObject.GetComponents<BoxCollider>()) c.friction = 0.05f;
     }
 }
