@@ -39,6 +39,16 @@ public sealed class HarvestModeTests : IDisposable
     }
 
     [Fact]
+    public void The_harvester_reel_keeps_turning()
+    {
+        _bed.Choose("GrassButton");
+        var reel = Host.Get("ReelHub").transform;
+        var before = reel.localRotation;
+        Host.AdvanceGame(0.25f);
+        Assert.True(Quaternion.Dot(before, reel.localRotation) < 0.99f, "the reel stands still");
+    }
+
+    [Fact]
     public void Restart_goes_back_to_the_first_scene()
     {
         Host.Click("RestartButton");
