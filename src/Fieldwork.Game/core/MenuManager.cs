@@ -74,10 +74,10 @@ public class MenuManager : Behaviour
         if (ads.IsAlive())
         {
             ads.isSplashEnded = true;
-            ApplyBanners(ads);
             // On the first visit the ad manager may not have created its placements yet; switch the banners
-            // again once it has, so the menu banner does not stay missing until the next visit.
-            if (!ads.FirstLoadDone) StartCoroutine(BannersAfterFirstLoad(ads));
+            // once it has, so the menu banner does not stay missing until the next visit.
+            if (ads.FirstLoadDone) ApplyBanners(ads);
+            else StartCoroutine(BannersAfterFirstLoad(ads));
         }
         onEnabled.Invoke();
     }

@@ -58,7 +58,7 @@ public class LauncherTests : IDisposable
         Assert.Equal(1, pass.code);
         Assert.Contains("script line 4", pass.stderr);
 
-        var ok = Run("--headless", "--data-dir", _dir, "--script", Script("expect scene Splash\nwait 0.25\nquit\nexpect scene Elsewhere\n"));
+        var ok = Run("--headless", "--data-dir", _dir, "--script", Script("expect scene PreSplash\nwait 0.25\nquit\nexpect scene Elsewhere\n"));
         Assert.Equal(0, ok.code);
     }
 
@@ -83,7 +83,7 @@ public class LauncherTests : IDisposable
         Assert.Contains("script line 1: the run ended before this check held", waiting.stderr);
 
         // a trailing wait that is cut short leaves no check unrun
-        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene Splash\nwait 5\n")).code);
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene PreSplash\nwait 5\n")).code);
     }
 
     [Fact]

@@ -98,8 +98,8 @@ public sealed class GameplayScreenTests : IDisposable
         Prefs.SetInt(GraphicsPrefs.AntiAliasing, 2);
         Prefs.SetInt(GraphicsPrefs.QualityLevel, 1);
         _host.Engine.Scenes.LoadNow(_host.Engine.Scenes.Names.First());
-        _host.Step(2);
         Assert.True(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
+        _host.Step(2);
         Assert.Equal(new Resolution(896, 504), Screen.requestedResolution);
         Assert.False(Screen.fullScreen);
         Assert.Equal(4, QualitySettings.GetRenderPipelineAssetAt(2)!.msaaSampleCount);
