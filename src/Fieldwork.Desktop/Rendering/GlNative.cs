@@ -11,8 +11,29 @@ namespace Fieldwork.Desktop.Rendering;
 internal static unsafe class GlNative
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint Multisample = 0x809D;
     private static delegate* unmanaged<uint, void> _clear;
+    private static delegate* unmanaged<uint, void> _enable;
+    private static delegate* unmanaged<uint, void> _disable;
     private static bool _resolved;
+    private static bool? _multisample;
+
+    /// <summary>Switches multisampled drawing on the window (opened with multisampling) on or off; false when
+    /// the call is not available.</summary>
+    public static bool SetMultisample(bool on)
+    {
+        Resolve();
+        if (_enable == null || _disable == null) return false;
+        if (_multisample == on) return true;
+        Rlgl.DrawRenderBatchActive();
+        if (on) _enable(Multisample);
+        else _disable(Multisample);
+        _multisample = on;
+        return true;
+    }
+
+    /// <summary>Forgets the state set last (a new GL context starts with its own).</summary>
+    public static void ForgetState() => _multisample = null;
 
     /// <summary>Clears only the depth buffer (a camera that draws over the ones before it).</summary>
     public static bool ClearDepth()
@@ -37,6 +58,8 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glClear", out var fn))
             {
                 _clear = (delegate* unmanaged<uint, void>)fn;
+                if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
+                if (NativeLibrary.TryGetExport(lib, "glDisable", out var dis)) _disable = (delegate* unmanaged<uint, void>)dis;
                 return;
             }
         }

@@ -119,7 +119,9 @@ public class MenuManager : Behaviour
     {
         if (DataHandler.GetIntPrefs(DataHandler.firstTime) != 0) return;
         DataHandler.SetIntPrefs(DataHandler.coins, FirstRunCoins);
-        DataHandler.SetIntPrefs(DataHandler.settings, FirstRunQuality);
+        // the first-run quality is the one the game runs at from now on, not only what the picker shows later
+        GraphicsPrefs.StoreQuality(FirstRunQuality);
+        QualitySettings.SetQualityLevel(FirstRunQuality, false);
         DataHandler.SetIntPrefs(DataHandler.firstTime, 1);
     }
 
@@ -240,6 +242,25 @@ public class MenuManager : Behaviour
         PlayVibration();
         Application.OpenURL(moreGameLink);
         SendEvent("MoreGames");
+    }
+
+    /// <summary>
+    /// Erases every saved key (the XP system's reset, which also clears what the achievements hold in memory)
+    /// and opens the menu again as on a first start: the starting wallet, level 0, the first day of rewards.
+    /// </summary>
+    public void ResetProgress()
+    {
+        var xp = XPSystem.instance;
+        if (xp.IsAlive())
+        {
+            xp.ResetProgress();
+        }
+        else
+        {
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 
     /// <summary>The event goes out first: once the app is asked to quit nothing after it is certain to run.</summary>

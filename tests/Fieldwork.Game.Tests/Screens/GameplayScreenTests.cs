@@ -110,4 +110,37 @@ public sealed class GameplayScreenTests : IDisposable
         Assert.False(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
         Assert.Single(EngineObject.FindObjectsOfType<Load_Settings>(includeInactive: true));
     }
+
+    public static TheoryData<string> PausedScenes => new()
+    {
+        CampaignScene.Name, SheepScene.Name, CropScene.Name, DeliveryScene.Name, RaceScene.Name, LevelThreeScene.Name,
+        OpenWorldScene.Name,
+    };
+
+    [Theory]
+    [MemberData(nameof(PausedScenes))]
+    public void The_pause_panel_carries_the_quality_picker_on_screen_and_a_level_picked_there_is_the_games(string scene)
+    {
+        var host = Open(scene, fog: false);
+        var pause = host.Get("PausePanel");
+        pause.SetActive(true);
+        host.AdvanceGame(1f);
+        var picker = host.Get("PausePanel/PausePanelContent/QualityPicker").GetComponent<Settings>()!;
+        Assert.Same(picker.white, picker.buttons[2]!.image!.sprite);   // the stored level is highlighted
+
+        foreach (var (w, h) in new[] { (1280, 720), (900, 600) })
+        {
+            Screen.SetSize(w, h);
+            host.Step(2);
+            var box = ScreenProbe.BoxOf((RectTransform)picker.transform);
+            Assert.True(box.yMin >= 0 && box.xMin >= 0 && box.xMax <= w, $"{w}×{h}: the picker {box} leaves the window");
+        }
+
+        host.Click("QualityLowButton");
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.True(QualitySettings.renderPipeline.renderScale < 1f);
+        Assert.Equal((0, 0), (Prefs.GetInt("setting"), Prefs.GetInt(GraphicsPrefs.QualityLevel)));
+        Assert.Same(picker.white, picker.buttons[0]!.image!.sprite);
+        Assert.Same(picker.blue, picker.buttons[2]!.image!.sprite);
+    }
 }

@@ -33,7 +33,7 @@ public static class PersistentManagers
         Fill(ref ads.mediationPlatformName, services.Config.Attribution.MediationPlatform);
 
         // "No video right now" and "ad loading" notices on the manager's own canvas, so they travel with it.
-        var canvas = Ui.Canvas("AdNotices", XpCanvasOrder + 1, Ui.MenuResolution);
+        var canvas = Ui.MenuCanvas("AdNotices", XpCanvasOrder + 1);
         canvas.transform.SetParent(go.transform, false);
         ads.NoVideo = Notice(canvas.transform, "NoVideo", "No video available right now. Try again later.");
         ads.isNoVideoPanel = true;
@@ -60,12 +60,14 @@ public static class PersistentManagers
     {
         var go = new GameObject("XPSystem");
         var xp = go.AddComponent<XPSystem>();
-        var canvas = Ui.Canvas("XpCanvas", XpCanvasOrder, Ui.MenuResolution);
+        var canvas = Ui.MenuCanvas("XpCanvas", XpCanvasOrder);
         canvas.transform.SetParent(go.transform, false);
         var root = canvas.transform;
 
-        // the widget: a level badge and a bar with "current / required"
-        var panel = Ui.Box("XpPanel", root, new Vector2(0, 1), new Vector2(330, -80), new Vector2(540, 110));
+        // the widget: a level badge and a bar with "current / required", at the menu's top left below the banner.
+        // The animator moves the widget within a corner point of its own, which follows the window's size.
+        var corner = Ui.Box("XpCorner", root, new Vector2(0, 1), new Vector2(330, -MenuLayout.TopRowY), Vector2.Zero);
+        var panel = Ui.Box("XpPanel", corner, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 110));
         Ui.Image(Ui.Rect("Pill", panel, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, -20)),
             new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
         var badge = Ui.XpGem("LevelBadge", panel, new Vector2(0, 0.5f), new Vector2(62, 0), 124);
@@ -104,7 +106,8 @@ public static class PersistentManagers
         var moves = new AnimatorController();
         moves.AddState("up", 0.5f);
         moves.AddState("down", 0.5f);
-        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = new Vector3(630f, -880f, 0f) });
+        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down",
+            offset = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f) });
         xp.xpObject = canvas.AddComponent<Animator>();
         xp.xpObject.runtimeAnimatorController = moves;
     }
