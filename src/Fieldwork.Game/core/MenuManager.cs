@@ -214,10 +214,15 @@ public class MenuManager : Behaviour
         Helpers.ShowLoading(sceneNo);
     }
 
+    /// <summary>Shows the sheep-event offer; an animated panel opens through the scene's panel manager.</summary>
     public void SheepEventPanel()
     {
         PlayVibration();
-        if (sheepEventPanel != null) sheepEventPanel.SetActive(true);
+        if (sheepEventPanel == null) return;
+        var animated = sheepEventPanel.GetComponent<UIPanelController>();
+        var manager = UIPanelManager.Instance;
+        if (animated != null && manager.IsAlive()) manager!.OpenPanel(animated);
+        else sheepEventPanel.SetActive(true);
     }
 
     // ---- settings, links, quitting ----

@@ -2,15 +2,15 @@ using Fieldwork.Engine.Services;
 
 /// <summary>
 /// The back key of a screen (Esc on a keyboard): it closes the top-most open panel of <see cref="steps"/> (the
-/// first open one in the list) as its own close button would; with none open it shows
-/// <see cref="whenNothingOpen"/> (the quit question). It does nothing while an ad or the loading screen covers the
+/// first open one in the list) as its own close button would; with none open it runs
+/// <see cref="onNothingOpen"/> (the menu asks whether to quit). It does nothing while an ad or the loading screen covers the
 /// screen.
 /// </summary>
 public class BackKey : Behaviour
 {
     public KeyCode key = KeyCode.Escape;
     public List<BackStep> steps = new();
-    public GameObject? whenNothingOpen;
+    public SceneEvent onNothingOpen = new();
     public GameObject? loadingScreen;
 
     protected override void Update()
@@ -24,6 +24,6 @@ public class BackKey : Behaviour
             if (step.close != null && step.close.IsInteractable()) step.close.onClick.Invoke();
             return;
         }
-        if (whenNothingOpen != null) whenNothingOpen.SetActive(true);
+        onNothingOpen.Invoke();
     }
 }

@@ -45,6 +45,7 @@ public sealed class MenuModeTests : MenuFixture
         DataHandler.SetFloatPrefs("button", 1f);
         Host.Click("SheepEventButton");
         Assert.True(Menu.sheepEventPanel!.activeSelf);
+        Host.AdvanceGame(0.6f);   // it pops open
         Host.Click("StartButton");
         Assert.Equal(1, Menu.loading!.sceneNo);
         Assert.Equal(0f, Prefs.GetFloat("button"));
@@ -310,13 +311,16 @@ public sealed class MenuSettingsTests : MenuFixture
         Host.Click("SettingsButton");
         Host.AdvanceGame(0.6f);
         Host.Click("QuitButton");
+        Host.AdvanceGame(0.5f);
         Assert.True(Host.Get(MenuSettingsPanel.QuitConfirmName).activeSelf);
         Assert.False(Host.Engine.QuitRequested);
         Host.Click("QuitConfirmCancelButton");
+        Host.AdvanceGame(0.5f);
         Assert.False(Host.Get(MenuSettingsPanel.QuitConfirmName).activeSelf);
         Assert.DoesNotContain("ExitGame", Events);
 
         Host.Click("QuitButton");
+        Host.AdvanceGame(0.5f);
         Host.Click("QuitConfirmConfirmButton");
         Assert.Contains("ExitGame", Events);
         Assert.True(Host.Engine.QuitRequested);

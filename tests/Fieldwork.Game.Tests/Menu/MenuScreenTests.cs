@@ -16,11 +16,13 @@ public sealed class MenuScreenTests : MenuFixture
         "AchievementsTab", "HomeTab", "DailyRewardsTab",
     };
 
+    /// <summary>Esc, and time for the panel it opens or closes to finish its animation.</summary>
     private void Esc()
     {
         Host.Input.KeyDown(KeyCode.Escape);
         Host.Input.KeyUp(KeyCode.Escape);
         Host.Step(2);
+        Host.AdvanceGame(0.5f);
     }
 
     private ScreenProbe.Box Box(string path) => ScreenProbe.BoxOf((RectTransform)Host.Get(path).transform);
@@ -139,6 +141,7 @@ public sealed class MenuScreenTests : MenuFixture
         Host.Click("SettingsButton");
         Host.AdvanceGame(0.6f);
         Host.Click("QuitButton");
+        Host.AdvanceGame(0.5f);
         Esc();
         Assert.False(quit.activeSelf);
         Assert.True(settings.activeSelf, "the question closes first");
@@ -191,12 +194,16 @@ public sealed class MenuScreenTests : MenuFixture
         Host.Click("SettingsButton");
         Host.AdvanceGame(0.6f);
         Host.Click("ResetProgressButton");
+        Host.AdvanceGame(0.5f);
         var confirm = Host.Get(MenuSettingsPanel.ResetConfirmName);
         Assert.True(confirm.activeSelf);
         Host.Click("ResetConfirmCancelButton");
+        Host.AdvanceGame(0.5f);
+        Assert.False(confirm.activeSelf);
         Assert.Equal(500, DataHandler.GetIntPrefs(DataHandler.coins));
 
         Host.Click("ResetProgressButton");
+        Host.AdvanceGame(0.5f);
         Host.Click("ResetConfirmConfirmButton");
         Host.Step(3);
         Assert.Equal(22000, DataHandler.GetIntPrefs(DataHandler.coins));

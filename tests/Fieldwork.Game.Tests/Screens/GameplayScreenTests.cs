@@ -143,4 +143,22 @@ public sealed class GameplayScreenTests : IDisposable
         Assert.Same(picker.white, picker.buttons[0]!.image!.sprite);
         Assert.Same(picker.blue, picker.buttons[2]!.image!.sprite);
     }
+
+    [Theory]
+    [InlineData(HarvestScene.Name, "BarnZone/Label", true)]
+    [InlineData(HarvestScene.Name, "WoodSellZone/Label", true)]
+    [InlineData(DeliveryScene.Name, "PickupZone/Label", false)]
+    [InlineData(OpenWorldScene.Name, "DropZone/Label", false)]
+    public void Zone_labels_float_over_their_zones_turned_to_the_camera(string scene, string label, bool ownCamera)
+    {
+        var host = Open(scene, fog: false);
+        var go = host.Get(label);
+        Assert.Equal(RenderMode.WorldSpace, go.GetComponent<Canvas>()!.renderMode);
+        Assert.Equal(ownCamera, go.GetComponent<CamraFacing>() != null);
+        Assert.Equal(!ownCamera, go.GetComponent<BillboardUI>() != null);
+        var cam = ownCamera ? go.GetComponent<CamraFacing>()!.m_Camera! : Camera.main!;
+        host.Step(2);
+        Assert.True(Vector3.Distance(cam.transform.forward, go.transform.forward) < 0.01f, $"{go.transform.forward} vs {cam.transform.forward}");
+        Assert.True(go.transform.position.Y > go.transform.parent!.position.Y + 2f, "above its zone");
+    }
 }

@@ -93,7 +93,7 @@ public static class LevelBuilder
             {
                 // beside the driver's door
                 var door = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
-                zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f));
+                zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f), "GET IN");
                 Props.TriggerBox(zone, new Vector3(2.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0));
                 var trig = zone.AddComponent<TriggerScript>();
                 trig.isDestroy = false;

@@ -204,6 +204,8 @@ public static class Hud
         if (restart != null) ColumnButton(content, "PauseRestartButton", "Restart", Palette.Orange, y -= 74f, restart);
         ColumnButton(content, "PauseHomeButton", "Home", Palette.Blue, y - 74f, home);
         QualityPicker(content);
+        // the medium rectangle shows at the bottom left while the game is paused
+        pause.AddComponent<MRECHandler>();
         return pause;
     }
 

@@ -27,6 +27,8 @@ public static class MenuScene
         menu.policyLink = links.privacyPolicy;
         menu.moreGameLink = links.moreGames;
         menu.soundSource = Source(managerGo, "MenuSounds", null);
+        // what the panels play when they open (PanelSounds plays the source's own clip)
+        menu.soundSource.clip = ClipLibrary.Get("panel slide");
         menu.musicSource = Source(managerGo, "MenuMusic", "menu music");
 
         var achievementsGo = new GameObject("AchievementManager");
@@ -34,13 +36,15 @@ public static class MenuScene
         achievements.achievementPoints = achievementsGo.AddComponent<AchievementPoints>();
 
         var canvas = Ui.MenuCanvas("MenuCanvas").transform;
+        // the panels that ask or offer something sit over everything of the menu, the XP widget included
+        var dialogs = Ui.MenuCanvas(DialogsCanvasName, PersistentManagers.XpCanvasOrder + 5).transform;
 
-        GameObject? settingsPanel = null;
+        WinPanel? settingsPanel = null;
         var daily = BuildPager(canvas, menu);
         BuildTopBar(canvas, menu, () => settingsPanel);
         BuildFooter(canvas, menu);
-        settingsPanel = MenuSettingsPanel.Build(canvas, menu, out var resetConfirm, out var quitConfirm);
-        menu.sheepEventPanel = BuildSheepEventPanel(canvas, menu);
+        settingsPanel = MenuSettingsPanel.Build(dialogs, menu, out var resetConfirm, out var quitConfirm);
+        menu.sheepEventPanel = BuildSheepEventPanel(dialogs, menu);
         menu.rewardSuccessPanel = BuildRewardPanel(canvas, menu);
         daily.rewardSuccessPanel = menu.rewardSuccessPanel.gameObject;
         var openGarage = MenuShowroom.Build(canvas, menu, () => new[]
@@ -56,8 +60,12 @@ public static class MenuScene
         Ui.RaisedButton(garage, Palette.Wood, new Color(0.40f, 0.25f, 0.12f), openGarage, SpriteShape.Rounded, 0.4f, 10f);
         Ui.Label(Ui.Stretch("Label", garage), "GARAGE", 44, Palette.Cream, style: FontStyle.Bold);
 
-        BuildLinkNotice(GameObject.Find(MenuSettingsPanel.DialogsCanvasName)!.transform);
+        BuildLinkNotice(dialogs);
+        BuildEffects(canvas, menu);
         menu.loading = LoadingScreen.Create(LoadingList);
+        // one animated panel at a time (the sheep event offer and the two questions); made after the panels,
+        // which it gathers when it is created
+        new GameObject(nameof(UIPanelManager)).AddComponent<UIPanelManager>();
 
         // Esc closes the open panel, top-most first, as its own close button does; with none open it asks
         // whether to quit
@@ -71,13 +79,51 @@ public static class MenuScene
             Step(resetConfirm, "Content/Card/ResetConfirmCancelButton"),
             Step(showroom.transform.Find("NotEnoughPanel")!.gameObject, "Card/NotEnoughOkButton"),
             Step(showroom, "ShowroomCloseButton"),
-            Step(settingsPanel, "Content/Card/CloseButton"),
+            Step(settingsPanel.gameObject, "Content/Card/CloseButton"),
             Step(menu.sheepEventPanel, "Content/Card/CloseButton"),
             Step(canvas.Find("Pager/Pages/DailyRewardsPage/DailyClaimMessage")!.gameObject, "DailyClaimClose"),
         };
-        back.whenNothingOpen = quitConfirm;
+        back.onNothingOpen.AddPersistent(() => UIPanelManager.Instance?.OpenPanel(quitConfirm.GetComponent<UIPanelController>()!));
         back.loadingScreen = menu.loading.gameObject;
         menu.onStart.AddPersistent(menu.SetScaleForIpad);
+    }
+
+    public const string SparkleTag = "Sparkle";
+
+    /// <summary>
+    /// The menu's pooled effect: a small burst of stars where a claim or a purchase is pressed, four of them
+    /// handed out in turn from the pool, each hiding itself when its burst is over.
+    /// </summary>
+    private static void BuildEffects(Transform canvas, MenuManager menu)
+    {
+        var layer = Ui.Stretch("Effects", canvas);
+        var pooler = layer.gameObject.AddComponent<ObjectPooler>();
+        pooler.pools.Add(new ObjectPooler.Pool
+        {
+            tag = SparkleTag,
+            size = 4,
+            itemTemplate = new Prefab(SparkleTag, () =>
+            {
+                var burst = Ui.Centered(SparkleTag, layer, Vector2.Zero, new Vector2(10, 10));
+                for (int i = 0; i < 8; i++)
+                    Ui.Label(Ui.Centered("Star" + i, burst, Vector2.Zero, new Vector2(56, 56)), "★", 48, Palette.Gold, style: FontStyle.Bold);
+                var stars = burst.gameObject.AddComponent<ClaimBurst>();
+                stars.radius = 150f;
+                stars.seconds = 0.45f;
+                burst.gameObject.AddComponent<AutoDisableObject>().DisableTime = 0.6f;
+                return burst.gameObject;
+            }),
+        });
+        var presses = EngineObject.FindObjectsOfType<AchievementUI>(true).Select(a => a.claimButton)
+            .Append(canvas.Find("Pager/Pages/DailyRewardsPage/DailyRewardListBoard/DailyRewardList/Content/DailyClaimSlot/DailyClaimButton")?.GetComponent<Button>())
+            .Append(canvas.Find("ShowroomPanel/BuyCarButton")?.GetComponent<Button>())
+            .Append(canvas.Find("RewardPanel/Content/Card/ClaimRewardButton")?.GetComponent<Button>());
+        foreach (var button in presses)
+        {
+            if (button == null) continue;
+            var at = button.transform;
+            button.onClick.AddPersistent(() => pooler.SpawnFromPool(SparkleTag, at.position, Quaternion.Identity));
+        }
     }
 
     /// <summary>The notice shown when an outbound link could not be opened, over the menu's panels.</summary>
@@ -107,7 +153,7 @@ public static class MenuScene
 
     // ---- top bar: wallet with a get-coins button, and settings ----
 
-    private static void BuildTopBar(Transform canvas, MenuManager menu, Func<GameObject?> settingsPanel)
+    private static void BuildTopBar(Transform canvas, MenuManager menu, Func<WinPanel?> settingsPanel)
     {
         var wallet = Ui.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -MenuLayout.TopRowY), new Vector2(440, 104));
         Ui.Image(Ui.Rect("Pill", wallet, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -16)),
@@ -124,7 +170,8 @@ public static class MenuScene
         Ui.RaisedButton(gear, Palette.Azure, Palette.AzureDark, () =>
         {
             menu.Settings();
-            if (settingsPanel() is { } panel) menu.OpenPanelGlide(panel);
+            menu.PlayVibration();
+            settingsPanel()?.OpenPanelGlide();
         }, SpriteShape.Circle, 1f, 8f);
         MenuIcons.Gear(gear, new Vector2(0, 2), 78, Palette.Cream, Palette.Azure);
     }
@@ -135,19 +182,26 @@ public static class MenuScene
     {
         var viewport = Ui.Stretch("Pager", canvas);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var strip = Ui.Stretch("Pages", viewport);
+        // the strip of pages, from the viewport's left edge; the resizer below makes it three pages wide
+        var strip = Ui.Rect("Pages", viewport, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
+        var achievementsPage = Ui.Stretch("AchievementsPage", strip);
+        var homePage = Ui.Stretch("HomePage", strip);
+        var dailyPage = Ui.Stretch("DailyRewardsPage", strip);
+
+        // The pages sit in a scroll view that only holds them (the pager moves them, a drag does not) and are
+        // sized to the window side by side by its resizer, again at every change of the window's size; the
+        // pager comes after it, so it realigns on pages already resized.
+        var pages = viewport.gameObject.AddComponent<ScrollRect>();
+        pages.content = strip;
+        pages.viewport = viewport;
+        pages.horizontal = false;
+        pages.vertical = false;
+        pages.movementType = ScrollRect.MovementType.Unrestricted;
+        viewport.gameObject.AddComponent<ScrollRectResizer>();
         var pager = viewport.gameObject.AddComponent<PanelSliderController>();
         pager.panelContainer = strip;
         pager.viewport = viewport;
         menu.panelSliderController = pager;
-
-        // each page is one viewport wide, side by side
-        RectTransform Page(string name, int i) =>
-            Ui.Rect(name, strip, new Vector2(i, 0), new Vector2(i + 1, 1));
-
-        var achievementsPage = Page("AchievementsPage", 0);
-        var homePage = Page("HomePage", 1);
-        var dailyPage = Page("DailyRewardsPage", 2);
 
         menu.scrollRectHintAchievement = BuildAchievementsPage(achievementsPage);
         BuildHomePage(homePage, menu);
@@ -199,7 +253,27 @@ public static class MenuScene
         var arrowDisc = Ui.Box("PlayDisc", play, new Vector2(0, 0.5f), new Vector2(110, 4), new Vector2(130, 130));
         Ui.Image(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
         Ui.Label(Ui.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, Palette.Cream, style: FontStyle.Bold);
-        Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 4)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
+        Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 14)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
+        Progress(play, "StoryProgress", 0, LevelTemplates.All.Length, new Vector2(70, 34), 300f);
+        Progress(home.Find("RaceButton")!, "RaceProgress", 3, RaceManager.LastRaceLevel + 1, new Vector2(0, 14), 200f);
+    }
+
+    /// <summary>A mode's stored progress under its button: a thin bar and "done / total".</summary>
+    private static void Progress(Transform button, string name, int modeNo, int total, Vector2 at, float width)
+    {
+        var box = Ui.Box(name, button, new Vector2(0.5f, 0), at, new Vector2(width, 30));
+        var track = Ui.Rect("Track", box, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-45, 0), new Vector2(-90, 12));
+        Ui.Image(track, new Color(0f, 0f, 0f, 0.25f), SpriteShape.Rounded, 1f);
+        var bar = new GameObject("Fill", typeof(RectTransform)).AddComponent<StoryProgressBar>();
+        bar.gameObject.SetActive(false);
+        bar.transform.SetParent(track, false);
+        var fill = Ui.FillBar(Ui.Rect("Bar", track, Vector2.Zero, Vector2.One), Palette.Cream, 1f);
+        bar.progressBar = fill;
+        bar.progressText = Ui.Label(Ui.Box("Count", box, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(80, 30)), "", 24, Palette.Cream,
+            style: FontStyle.Bold);
+        bar.modeNo = modeNo;
+        bar.totalLevels = total;
+        bar.gameObject.SetActive(true);
     }
 
     /// <summary>Display names of the achievements, in the order of their type.</summary>
@@ -413,6 +487,15 @@ public static class MenuScene
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var hint = view.gameObject.AddComponent<ScrollRectHint>();
         hint.scrollRect = scroll;
+
+        // a soft whirr that rises with the scrolling speed (silent while sound effects are off)
+        var whirr = new GameObject("ScrollSound").AddComponent<AudioSource>();
+        whirr.transform.SetParent(view, false);
+        whirr.clip = ClipLibrary.Get("scroll whirr");
+        whirr.playOnAwake = false;
+        var speed = view.gameObject.AddComponent<ScrollSpeedSound>();
+        speed.forwardSource = whirr;
+        speed.maxVolume = DataHandler.SoundOn ? 0.5f : 0f;
         return (scroll, hint);
     }
 
@@ -461,6 +544,19 @@ public static class MenuScene
     // ---- panels ----
 
     /// <summary>A hidden panel whose first child (the gliding content) holds a dimmed cover and a card.</summary>
+    public const string DialogsCanvasName = "MenuDialogs";
+
+    /// <summary>Makes <paramref name="panel"/> (hidden) an animated panel of <paramref name="kind"/>: it waits
+    /// hidden in its closed pose until the panel manager opens it.</summary>
+    internal static UIPanelController Animated(GameObject panel, UIPanelController.AnimationType kind, float seconds)
+    {
+        var controller = panel.AddComponent<UIPanelController>();
+        controller.animationType = kind;
+        controller.duration = seconds;
+        panel.SetActive(true);   // takes its closed pose and hides itself
+        return controller;
+    }
+
     internal static (GameObject panel, RectTransform card) Panel(Transform canvas, string name, Vector2 size, string title, Color header, Color edge)
     {
         var panel = Ui.Stretch(name, canvas);
@@ -478,11 +574,14 @@ public static class MenuScene
     {
         var (panel, card) = Panel(canvas, "SheepEventPanel", new Vector2(1100, 720), "SHEEP EVENT",
             new Color(0.55f, 0.42f, 0.85f), new Color(0.36f, 0.26f, 0.62f));
+        // it pops out of the middle and back (the menu opens it through the panel manager)
+        var zoom = Animated(panel, UIPanelController.AnimationType.ZoomCenter, 0.45f);
         Ui.CloseButton(card, () =>
         {
             menu.PlayVibration();
-            panel.SetActive(false);
+            zoom.ClosePanel();
         });
+        panel.AddComponent<PanelSounds>().source = menu.soundSource;
         var well = Ui.Centered("IconWell", card, new Vector2(-300, 20), new Vector2(300, 300));
         Ui.Image(well, new Color(0.55f, 0.42f, 0.85f, 0.25f), SpriteShape.Circle);
         MenuIcons.Sheep(well, Vector2.Zero, 260);
@@ -529,6 +628,11 @@ public static class MenuScene
             Burst(card, "CoinParticles", new Vector2(-200, 60), (t, i) => Ui.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60)),
             Burst(card, "XpParticles", new Vector2(200, 60), (t, i) => Ui.XpGem("Gem" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 56)),
         };
+        // the coins clink in one after another as they fly out
+        var clink = reward.coinParticles[0]!.AddComponent<SoundRepeater>();
+        clink.audioSource = menu.soundSource;
+        clink.clip = ClipLibrary.Get("coin clink");
+        panel.AddComponent<PanelSounds>().source = menu.soundSource;
         return reward;
     }
 

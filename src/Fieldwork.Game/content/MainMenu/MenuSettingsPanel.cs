@@ -7,7 +7,6 @@ public static class MenuSettingsPanel
 {
     public const string ResetConfirmName = "ResetConfirmPanel";
     public const string QuitConfirmName = "QuitConfirmPanel";
-    public const string DialogsCanvasName = "MenuDialogs";
 
     private static readonly Sprite SwitchOn = Sprite.Create("SwitchOn", SpriteShape.Rounded, Palette.Leaf);
     private static readonly Sprite SwitchOff = Sprite.Create("SwitchOff", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
@@ -21,13 +20,20 @@ public static class MenuSettingsPanel
     /// <summary>A switched-off arrow or button reads as unavailable, not merely darker.</summary>
     private static readonly Color Unavailable = new(0.55f, 0.55f, 0.55f, 0.6f);
 
-    /// <summary>Builds the panel (hidden) with its two confirmation cards; returns the panel.</summary>
-    public static GameObject Build(Transform canvas, MenuManager menu, out GameObject resetConfirm, out GameObject quitConfirm)
+    /// <summary>Builds the panel (hidden), gliding in and out, with its two confirmation cards; returns the
+    /// panel.</summary>
+    public static WinPanel Build(Transform canvas, MenuManager menu, out GameObject resetConfirm, out GameObject quitConfirm)
     {
         var (panel, card) = MenuScene.Panel(canvas, "SettingsPanel", new Vector2(1720, 900), "SETTINGS", Palette.Azure, Palette.AzureDark);
         // centred in the room below the banner
         card.anchoredPosition = new Vector2(0, -Ui.MenuBannerStrip / 2f);
-        Ui.CloseButton(card, () => menu.ClosePanelGlide(panel));
+        var glide = panel.AddComponent<WinPanel>();
+        panel.AddComponent<PanelSounds>().source = menu.soundSource;
+        Ui.CloseButton(card, () =>
+        {
+            menu.PlayVibration();
+            glide.ClosePanelGlide();
+        });
         var switches = card.gameObject.AddComponent<SettingSoundsButton>();
         switches.soundSource = menu.soundSource;
         switches.musicSource = menu.musicSource;
@@ -100,29 +106,27 @@ public static class MenuSettingsPanel
 
         BuildGraphicsOptions(card);
 
-        // the questions sit over everything of the menu, the XP widget included
-        var dialogs = Ui.MenuCanvas(DialogsCanvasName, PersistentManagers.XpCanvasOrder + 5).transform;
-        resetConfirm = Confirmation(dialogs, ResetConfirmName, "START OVER?", Palette.Red, Palette.RedDark,
+        resetConfirm = Confirmation(canvas, ResetConfirmName, "START OVER?", Palette.Red, Palette.RedDark,
             "Your coins, levels, achievements, daily rewards and settings are all erased and the game starts over.",
             "CANCEL", "ERASE", menu.ResetProgress);
-        var confirmReset = resetConfirm;
+        var confirmReset = resetConfirm.GetComponent<UIPanelController>()!;
         var reset = Ui.Centered("ResetProgressButton", card, new Vector2(-420, -210), new Vector2(480, 96));
         Ui.RaisedButton(reset, "RESET PROGRESS", 36, new Color(0.62f, 0.60f, 0.56f), new Color(0.42f, 0.40f, 0.37f), () =>
         {
             menu.PlayVibration();
-            confirmReset.SetActive(true);
+            UIPanelManager.Instance?.OpenPanel(confirmReset);
         }, depth: 8f);
 
-        quitConfirm = Confirmation(dialogs, QuitConfirmName, "QUIT GAME?", Palette.Red, Palette.RedDark,
+        quitConfirm = Confirmation(canvas, QuitConfirmName, "QUIT GAME?", Palette.Red, Palette.RedDark,
             "Your farm is saved. Come back soon!", "STAY", "QUIT", menu.Exit);
-        var confirmQuit = quitConfirm;
+        var confirmQuit = quitConfirm.GetComponent<UIPanelController>()!;
 
         var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
         {
             ("RateUsButton", "RATE US", menu.RateUs, Palette.Gold, Palette.GoldDark),
             ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, Palette.Azure, Palette.AzureDark),
             ("MoreGamesButton", "MORE GAMES", menu.moreGames, Palette.Leaf, Palette.LeafDark),
-            ("QuitButton", "QUIT GAME", () => confirmQuit.SetActive(true), Palette.Red, Palette.RedDark),
+            ("QuitButton", "QUIT GAME", () => UIPanelManager.Instance?.OpenPanel(confirmQuit), Palette.Red, Palette.RedDark),
         };
         for (int i = 0; i < linkButtons.Length; i++)
         {
@@ -131,7 +135,7 @@ public static class MenuSettingsPanel
             Ui.RaisedButton(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
             Ui.Label(Ui.Stretch("Label", rect), l.label, 38, Palette.Cream, style: FontStyle.Bold);
         }
-        return panel;
+        return glide;
     }
 
     /// <summary>A card over everything that asks before something that cannot be undone: a message, a button
@@ -144,12 +148,14 @@ public static class MenuSettingsPanel
             TextAnchor.MiddleCenter, FontStyle.Normal);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         string stem = name.Replace("Panel", "", StringComparison.Ordinal);
+        // it pops out of the middle and back; the panel manager opens it
+        var zoom = MenuScene.Animated(panel, UIPanelController.AnimationType.ZoomCenter, 0.3f);
         var no = Ui.Centered(stem + "CancelButton", card, new Vector2(-220, -185), new Vector2(360, 110));
-        Ui.RaisedButton(no, cancel, 44, Palette.Azure, Palette.AzureDark, () => panel.SetActive(false), depth: 9f);
+        Ui.RaisedButton(no, cancel, 44, Palette.Azure, Palette.AzureDark, zoom.ClosePanel, depth: 9f);
         var yes = Ui.Centered(stem + "ConfirmButton", card, new Vector2(220, -185), new Vector2(360, 110));
         Ui.RaisedButton(yes, confirm, 44, Palette.Red, Palette.RedDark, () =>
         {
-            panel.SetActive(false);
+            zoom.ClosePanelImmediate();
             goAhead();
         }, depth: 9f);
         return panel;

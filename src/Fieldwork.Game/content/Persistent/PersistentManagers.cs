@@ -37,7 +37,34 @@ public static class PersistentManagers
         canvas.transform.SetParent(go.transform, false);
         ads.NoVideo = Notice(canvas.transform, "NoVideo", "No video available right now. Try again later.");
         ads.isNoVideoPanel = true;
+        // a thin bar along the notice empties the time until it goes
+        var timeLeft = Ui.FillBar(Ui.Rect("TimeLeft", ads.NoVideo.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 12),
+            new Vector2(-80, 8)), Palette.Gold, 1f);
+        var noVideoBar = ads.NoVideo.AddComponent<FillBarAd>();
+        noVideoBar.filler = timeLeft;
+        noVideoBar.sec = ads.NoVideo.GetComponent<AutoDisableObject>()!.DisableTime;
+
+        // the forced interstitial's two seconds of warning: a bar filling up and the seconds counting down
         ads.AdLoadingPanel = Notice(canvas.transform, "AdLoading", "Ad loading…", autoHide: false);
+        var message = (RectTransform)ads.AdLoadingPanel.transform.Find("Message")!;
+        message.anchoredPosition = new Vector2(0, 18);
+        var track = Ui.Rect("AdLoadingBar", ads.AdLoadingPanel.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-40, 28),
+            new Vector2(-200, 22));
+        Ui.Image(track, new Color(1f, 1f, 1f, 0.18f), SpriteShape.Rounded, 1f);
+        var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", track));
+        Ui.Image(fill, Palette.Gold, SpriteShape.Rounded, 1f);
+        var slider = Ui.DisplaySlider(track, Ui.Box("Handle", Ui.Stretch("HandleArea", track), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero));
+        slider.fillRect = fill;
+        var bar = ads.AdLoadingPanel.AddComponent<filler>();
+        bar.slider = slider;
+        bar.fillDuration = 2f;
+        // the manager shows the forced ad itself when the two seconds are up; the bar asks for no second one
+        bar.isADShown = false;
+        var seconds = Ui.Label(Ui.Box("AdCountdown", ads.AdLoadingPanel.transform, new Vector2(1, 0), new Vector2(-70, 39), new Vector2(80, 50)),
+            "2", 40, Palette.Gold, style: FontStyle.Bold);
+        var countdown = seconds.gameObject.AddComponent<CountdownAd>();
+        countdown.countdownText = seconds;
+        countdown.countdownTime = 2f;
     }
 
     private static void Fill(ref string field, string? configured)
