@@ -1,8 +1,11 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
 using Engine = Fieldwork.Engine.Engine;
 
-public static class CoreBench
+/// <summary>Frame overhead of the engine loop.</summary>
+public class CoreBench
 {
     private sealed class Empty : Behaviour
     {
@@ -11,24 +14,30 @@ public static class CoreBench
 
     private sealed class Passive : Behaviour { }
 
-    /// <summary>Frame overhead with 10,000 components that have an empty Update.</summary>
-    [Bench]
-    public static void TenThousandEmptyUpdates()
+    private Engine _engine = null!;
+
+    [Params(0, 10_000)]
+    public int Components;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var engine = new Engine();
-        engine.Build(() =>
+        _engine = new Engine();
+        _engine.Build(() =>
         {
-            for (int i = 0; i < 10_000; i++)
+            for (int i = 0; i < Components; i++)
             {
                 var go = new GameObject("e" + i);
                 go.AddComponent<Empty>();
                 go.AddComponent<Passive>();
             }
         });
-        engine.Tick(1f / 60f);
-        Program.Measure("frame with 10,000 empty Update components", 600, () => engine.Tick(1f / 60f), warmup: 60, unit: "ms");
-        using var empty = new Engine();
-        empty.Tick(1f / 60f);
-        Program.Measure("empty frame", 600, () => empty.Tick(1f / 60f), warmup: 60, unit: "us");
+        _engine.Tick(1f / 60f);
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    /// <summary>A frame with this many objects that have an empty Update (and as many without one).</summary>
+    [Benchmark] public void Frame() => _engine.Tick(1f / 60f);
 }

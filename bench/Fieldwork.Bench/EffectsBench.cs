@@ -1,12 +1,24 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
-/// <summary>Per-frame cost of the effects simulation with 2,000 live particles, headless.</summary>
-public static class EffectsBench
+/// <summary>The effects simulation with 2,000 live particles, headless.</summary>
+public class EffectsBench
 {
-    private static List<ParticleSystem> Populate(int systems, int perSystem)
+    private Fieldwork.Engine.Engine _engine = null!;
+    private EffectsSystem _fx = null!;
+
+    /// <summary>20 systems of 100 particles, or one of 2,000.</summary>
+    [Params(20, 1)]
+    public int Systems;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var list = new List<ParticleSystem>();
-        for (int i = 0; i < systems; i++)
+        _engine = new Fieldwork.Engine.Engine();
+        _fx = _engine.GetSystem<EffectsSystem>();
+        int perSystem = 2000 / Systems;
+        for (int i = 0; i < Systems; i++)
         {
             var go = new GameObject("fx" + i);
             go.transform.position = new Vector3(i * 2f, 0, 0);
@@ -22,30 +34,19 @@ public static class EffectsBench
             ps.emission.rateOverTime = perSystem; // lifetime 1 s: about perSystem alive in steady state
             ps.randomSeed = (uint)i + 1;
             go.SetActive(true);
-            list.Add(ps);
         }
-        return list;
+        for (int i = 0; i < 120; i++) _engine.Tick(1f / 60f); // reach the steady state (and the pool sizes)
     }
 
-    private static void Run(string label, int systems, int perSystem)
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    [Benchmark]
+    public void SimulateAndBillboards()
     {
-        using var engine = new Fieldwork.Engine.Engine();
-        var fx = engine.GetSystem<EffectsSystem>();
-        var list = Populate(systems, perSystem);
-        for (int i = 0; i < 120; i++) engine.Tick(1f / 60f); // reach the steady state (and the pool sizes)
-        int live = list.Sum(p => p.particleCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { fx.Simulate(1f / 60f, 1f / 60f); fx.BuildDrawLists(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{label}: {live} live particles, {fx.Billboards.Count} billboards, {allocated} bytes allocated over 60 frames");
-        Program.Measure(label + " simulate + billboards per frame", 300, () => { fx.Simulate(1f / 60f, 1f / 60f); fx.BuildDrawLists(); });
-        Program.Measure(label + " whole engine frame", 300, () => engine.Tick(1f / 60f));
+        _fx.Simulate(1f / 60f, 1f / 60f);
+        _fx.BuildDrawLists();
     }
 
-    [Bench]
-    public static void TwoThousandParticles()
-    {
-        Run("20 systems x 100", 20, 100);
-        Run("1 system x 2000", 1, 2000);
-    }
+    [Benchmark] public void WholeFrame() => _engine.Tick(1f / 60f);
 }

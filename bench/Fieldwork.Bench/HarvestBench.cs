@@ -1,39 +1,68 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
 using Engine = Fieldwork.Engine.Engine;
 
-public static class HarvestBench
+/// <summary>Mower cuts on the harvest field (128 × 128 cells, two layers) as the frame thread pays for them.</summary>
+public class HarvestBench
 {
-    /// <summary>One mower cut on the harvest field (128 × 128 cells, two layers): clearing, the terrain write,
-    /// the stored state rebuilt in full, the progress recount and the pooled effects.</summary>
-    [Bench]
-    public static void MowerCut()
+    private string _dir = "";
+    private Engine _engine = null!;
+    private MowGrassCutManager _field = null!;
+    private Terrain _terrain = null!;
+    private float _x = -30f, _z = -30f;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        string dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fieldwork-bench", Guid.NewGuid().ToString("N"))).FullName;
-        try
+        _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fieldwork-bench", Guid.NewGuid().ToString("N"))).FullName;
+        Prefs.Open(_dir);
+        _engine = new Engine();
+        GameObject? fieldGo = null;
+        _engine.Build(() => { HarvestScene.Build(); fieldGo = GameObject.Find("HarvestField"); });
+        _engine.Tick(1f / 60f);
+        _field = fieldGo!.GetComponent<MowGrassCutManager>()!;
+        _terrain = fieldGo.GetComponent<Terrain>()!;
+        // without the leaf effects: a cut every call here clears far more cells than one in play, and showing a
+        // leaf burst per cleared cell (game content, not the cut) would be measured instead
+        foreach (var info in _field.grassCutEffects!) info.effectTemplate = null;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        Prefs.Close();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A clearing circle cut of r 1.6 m over all layers: the terrain write, the bundle count, the progress
+    /// recount and bar, and keeping the stored state (now: marking it stale), then the re-meshing of the changed
+    /// grass chunks. A fresh spot each time; the field grows back when the sweep has covered it.</summary>
+    [Benchmark]
+    public void ClearingCut()
+    {
+        _field.CutAllGrassByCircle(new Vector3(_x, 0, _z), Vector3.forward, 1.6f);
+        _terrain.UpdateMeshes();
+        _x += 0.5f;
+        if (_x > 30f)
         {
-            Prefs.Open(dir);
-            using var engine = new Engine();
-            GameObject? fieldGo = null;
-            engine.Build(() => { HarvestScene.Build(); fieldGo = GameObject.Find("HarvestField"); });
-            engine.Tick(1f / 60f);
-            var field = fieldGo!.GetComponent<MowGrassCutManager>()!;
-            float x = -30f, z = -30f;
-            Program.Measure("clearing circle cut r 1.6 m, all layers, saved and recounted", 300, () =>
+            _x = -30f;
+            _z += 3.5f;
+            if (_z > 30f)
             {
-                field.CutAllGrassByCircle(new Vector3(x, 0, z), Vector3.forward, 1.6f);
-                x += 0.5f;
-                if (x > 30f) { x = -30f; z += 3.5f; }
-            }, warmup: 10);
-            Program.Measure("cut that clears nothing", 2000, () =>
-                field.CutAllGrassByCircle(new Vector3(-30f, 0, -30f), Vector3.forward, 1.6f), warmup: 50);
-            Program.Measure("progress recount alone", 300, () => field.CutFraction(), warmup: 10);
-            Program.Measure("stored state rebuilt alone", 300, field.SaveFullGrassCutProgress, warmup: 10);
-        }
-        finally
-        {
-            Prefs.Close();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+                _z = -30f;
+                _field.ResetGrassCutProgress();
+                _field.m_GrassDetailMapCache.ClearRuntimeCache();
+            }
         }
     }
+
+    [Benchmark] public void CutThatClearsNothing() => _field.CutAllGrassByCircle(new Vector3(0f, 0, 40f), Vector3.forward, 1.6f);
+
+    [Benchmark] public float ProgressRecount() => _field.CutFraction();
+
+    /// <summary>Writing the stored cut state (both layers) into the store, as the save cadence does every few seconds.</summary>
+    [Benchmark] public void CutStateWrite() => _field.SaveFullGrassCutProgress();
 }

@@ -1,7 +1,9 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
 /// <summary>JsonUtility on the largest record the game stores: a 512 × 512 grass density layer.</summary>
-public static class JsonBench
+public class JsonBench
 {
     public sealed class DetailMap
     {
@@ -15,19 +17,22 @@ public static class JsonBench
         public List<int> values = new();
     }
 
-    [Bench]
-    public static void Grid512()
+    private DetailMap _map = null!;
+    private DetailList _list = null!;
+    private string _json = "";
+
+    [GlobalSetup]
+    public void Setup()
     {
         var rng = new System.Random(1);
-        var map = new DetailMap { width = 512, height = 512, flatData = new int[512 * 512] };
-        for (int i = 0; i < map.flatData.Length; i++) map.flatData[i] = rng.Next(0, 16);
-        var list = new DetailList { values = map.flatData.ToList() };
-
-        string json = JsonUtility.ToJson(map);
-        Console.WriteLine($"  text length {json.Length} chars");
-        Program.Measure("ToJson int[262144]", 30, () => JsonUtility.ToJson(map), unit: "ms");
-        Program.Measure("FromJson int[262144]", 30, () => JsonUtility.FromJson<DetailMap>(json), unit: "ms");
-        Program.Measure("round trip int[262144]", 30, () => JsonUtility.FromJson<DetailMap>(JsonUtility.ToJson(map)), unit: "ms");
-        Program.Measure("round trip List<int> of 262144", 30, () => JsonUtility.FromJson<DetailList>(JsonUtility.ToJson(list)), unit: "ms");
+        _map = new DetailMap { width = 512, height = 512, flatData = new int[512 * 512] };
+        for (int i = 0; i < _map.flatData.Length; i++) _map.flatData[i] = rng.Next(0, 16);
+        _list = new DetailList { values = _map.flatData.ToList() };
+        _json = JsonUtility.ToJson(_map);
     }
+
+    [Benchmark] public string ToJsonGrid() => JsonUtility.ToJson(_map);
+    [Benchmark] public DetailMap? FromJsonGrid() => JsonUtility.FromJson<DetailMap>(_json);
+    [Benchmark] public DetailMap? RoundTripGrid() => JsonUtility.FromJson<DetailMap>(JsonUtility.ToJson(_map));
+    [Benchmark] public DetailList? RoundTripList() => JsonUtility.FromJson<DetailList>(JsonUtility.ToJson(_list));
 }

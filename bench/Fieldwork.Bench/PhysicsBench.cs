@@ -1,11 +1,14 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 
 namespace Fieldwork.Bench;
 
-/// <summary>Physics step and terrain detail writes.</summary>
-public static class PhysicsBench
+/// <summary>A physics step with a driving car, boxes and triggers.</summary>
+public class PhysicsBench
 {
-    private static CarController Car(Vector3 at)
+    private Fieldwork.Engine.Engine _engine = null!;
+    private PhysicsSystem _physics = null!;
+
+    internal static CarController Car(Vector3 at)
     {
         var go = new GameObject("Car");
         go.transform.position = at;
@@ -32,11 +35,11 @@ public static class PhysicsBench
         return car;
     }
 
-    /// <summary>One fixed step with a driving car, 200 dynamic boxes (falling, then resting in piles) and 100 triggers.</summary>
-    [Bench]
-    public static void StepCarBoxesTriggers()
+    /// <summary>200 dynamic boxes (falling, then resting in piles), 100 triggers and a car driving in circles.</summary>
+    [GlobalSetup]
+    public void Setup()
     {
-        using var engine = new Fieldwork.Engine.Engine();
+        _engine = new Fieldwork.Engine.Engine();
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
@@ -58,42 +61,16 @@ public static class PhysicsBench
         }
         car.throttleInput = 0.6f;
         car.steerInput = 0.3f;
-        for (int i = 0; i < 120; i++) engine.Tick(0.02f); // settle
-        var sys = engine.GetSystem<PhysicsSystem>();
-        Program.Measure("physics step (car, 200 boxes, 100 triggers)", 300, () => engine.Tick(0.02f), warmup: 20);
-        // the step alone, without the frame loop around it
-        Program.Measure("  of which the physics system", 300, () => sys.StepOnce(0.02f), warmup: 5);
+        for (int i = 0; i < 120; i++) _engine.Tick(0.02f); // settle
+        _physics = _engine.GetSystem<PhysicsSystem>();
     }
 
-    /// <summary>A 3 m circle cut written back whole into a 1024 × 1024 layer, then the touched chunks re-meshed.</summary>
-    [Bench]
-    public static void SetDetailLayerAfterCircleCut()
-    {
-        using var engine = new Fieldwork.Engine.Engine();
-        var data = new TerrainData { heightmapResolution = 257, size = new Vector3(512, 20, 512) };
-        data.SetDetailResolution(1024, 32);
-        data.detailPrototypes = new[] { new DetailPrototype() };
-        var map = new int[1024, 1024];
-        for (int z = 0; z < 1024; z++) for (int x = 0; x < 1024; x++) map[z, x] = 1;
-        data.SetDetailLayer(0, 0, 0, map);
-        var go = new GameObject("Terrain");
-        var terrain = go.AddComponent<Terrain>();
-        terrain.terrainData = data;
-        terrain.Flush();
-        var work = data.GetDetailLayer(0, 0, 1024, 1024, 0);
-        float m = 1024f / 512f;
-        int k = 0;
-        Program.Measure("SetDetailLayer 1024x1024 after a 3 m cut + re-mesh", 200, () =>
-        {
-            // a new spot each run so every write really changes cells
-            float cx = 40 + (k * 7) % 430, cz = 40 + (k * 13) % 430;
-            k++;
-            int r = (int)(3 * m);
-            int ix = (int)(cx * m), iz = (int)(cz * m);
-            for (int j = -r; j <= r; j++) for (int i = -r; i <= r; i++) if (i * i + j * j <= r * r) work[iz + j, ix + i] = 0;
-            data.SetDetailLayer(0, 0, 0, work);
-            terrain.UpdateMeshes();
-        }, warmup: 5);
-        Console.WriteLine($"  chunks re-meshed: {terrain.grassChunkBuilds}, blades drawn: {terrain.grassBladeCount}");
-    }
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+
+    /// <summary>One frame of one fixed step.</summary>
+    [Benchmark] public void FrameWithOneStep() => _engine.Tick(0.02f);
+
+    /// <summary>The step alone, without the frame loop around it.</summary>
+    [Benchmark] public void PhysicsStep() => _physics.StepOnce(0.02f);
 }

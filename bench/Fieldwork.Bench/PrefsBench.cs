@@ -1,75 +1,53 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 
 namespace Fieldwork.Bench;
 
 /// <summary>Cost of the preferences store on the calling (frame) thread, and of its background commits.</summary>
-public static class PrefsBench
+public class PrefsBench
 {
-    private static string NewDataDir() =>
-        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fieldwork-bench", Guid.NewGuid().ToString("N"))).FullName;
+    private string _dir = "";
+    private int _i;
+    private string[] _big = null!;
 
-    [Bench]
-    public static void SetIntSave()
+    [GlobalSetup]
+    public void Setup()
     {
-        string dir = NewDataDir();
-        try
-        {
-            Prefs.Open(dir);
-            int i = 0;
-            Program.Measure("Prefs.SetInt + Save (frame thread)", 5000, () =>
-            {
-                Prefs.SetInt("coins", i++);
-                Prefs.Save();
-            }, warmup: 200);
-            Prefs.Flush();
-            Program.Measure("Prefs.SetInt + Save + Flush (committed to disk)", 300, () =>
-            {
-                Prefs.SetInt("coins", i++);
-                Prefs.Save();
-                Prefs.Flush();
-            }, warmup: 20);
-        }
-        finally
-        {
-            Prefs.Close();
-            Directory.Delete(dir, true);
-        }
+        _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fieldwork-bench", Guid.NewGuid().ToString("N"))).FullName;
+        Prefs.Open(_dir);
+        _big = Enumerable.Range(0, 4).Select(k => new string((char)('a' + k), 2 * 1024 * 1024)).ToArray();
     }
 
-    [Bench]
-    public static void SaveWith2MBPending()
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        string dir = NewDataDir();
-        try
-        {
-            Prefs.Open(dir);
-            const int runs = 40;
-            var save = new double[runs];
-            var commit = new double[runs];
-            var sw = new Stopwatch();
-            for (int run = -3; run < runs; run++)
-            {
-                string big = new((char)('a' + (run + 3) % 26), 2 * 1024 * 1024);
-                Prefs.SetString("FullGrassCutData_Terrain", big);
-                Prefs.SetInt("GrassCutCounter_Terrain", run);
-                sw.Restart();
-                Prefs.Save();
-                double saveUs = sw.Elapsed.TotalMilliseconds * 1000;
-                Prefs.Flush();
-                double commitMs = sw.Elapsed.TotalMilliseconds;
-                if (run < 0) continue;
-                save[run] = saveUs;
-                commit[run] = commitMs;
-            }
-            Array.Sort(save);
-            Array.Sort(commit);
-            Program.Report("Prefs.Save with a 2 MB string pending (frame thread)", save[0], save[runs / 2], save[^1], "us");
-            Program.Report("background commit of that save (Save + Flush)", commit[0], commit[runs / 2], commit[^1], "ms");
-        }
-        finally
-        {
-            Prefs.Close();
-            Directory.Delete(dir, true);
-        }
+        Prefs.Close();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
+
+    [Benchmark]
+    public void SetIntSave()
+    {
+        Prefs.SetInt("coins", _i++);
+        Prefs.Save();
+    }
+
+    /// <summary>Committed to disk before it returns.</summary>
+    [Benchmark]
+    public void SetIntSaveFlush()
+    {
+        Prefs.SetInt("coins", _i++);
+        Prefs.Save();
+        Prefs.Flush();
+    }
+
+    /// <summary>Save with a 2 MB string pending: what the frame thread pays (the commit runs on the writer).</summary>
+    [Benchmark]
+    public void SaveWith2MBPending()
+    {
+        Prefs.SetString("FullGrassCutData_Terrain", _big[_i++ % _big.Length]);
+        Prefs.Save();
+    }
+
+    [IterationCleanup(Target = nameof(SaveWith2MBPending))]
+    public void Committed() => Prefs.Flush();
 }

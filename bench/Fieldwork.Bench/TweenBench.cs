@@ -1,52 +1,53 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
 using Engine = Fieldwork.Engine.Engine;
 
-public static class TweenBench
+/// <summary>2,000 concurrent DOMove tweens: creating them, and advancing them one frame.</summary>
+public class TweenBench
 {
-    /// <summary>Per-frame cost of advancing 2,000 concurrent DOMove tweens, and what a frame allocates.</summary>
-    [Bench]
-    public static void TwoThousandMoves()
-    {
-        Run("root objects", parented: false);
-        Run("objects under a moving parent", parented: true);
-    }
+    private Engine _engine = null!;
+    private Transform[] _transforms = null!;
+    private TweenSystem _system = null!;
 
-    private static void Run(string label, bool parented)
+    [Params(false, true)]
+    public bool UnderMovingParent;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var engine = new Engine();
-        var transforms = new Transform[2000];
+        _engine = new Engine();
+        _transforms = new Transform[2000];
         var parent = new GameObject("parent").transform;
-        for (int i = 0; i < transforms.Length; i++)
+        for (int i = 0; i < _transforms.Length; i++)
         {
             var t = new GameObject("m" + i).transform;
-            if (parented) t.SetParent(parent, false);
-            transforms[i] = t;
+            if (UnderMovingParent) t.SetParent(parent, false);
+            _transforms[i] = t;
         }
-        var system = engine.GetSystem<TweenSystem>();
+        _system = _engine.GetSystem<TweenSystem>();
+        for (int i = 0; i < _transforms.Length; i++)
+            _transforms[i].DOMove(new Vector3(i, 1, 2), 1000f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        _engine.Tick(1f / 60f);
+        if (UnderMovingParent) parent.position = new Vector3(1, 0, 0);
+    }
 
-        Program.Measure($"create 2,000 DOMove ({label})", 20, () =>
-        {
-            DOTween.KillAll();
-            for (int i = 0; i < transforms.Length; i++)
-                transforms[i].DOMove(new Vector3(i, 1, 2), 1000f).SetEase(Ease.InOutSine);
-        }, warmup: 2);
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
 
+    [Benchmark]
+    public void Advance2000()
+    {
+        Time._deltaTime = 1f / 60f;
+        _system.TweenUpdate();
+    }
+
+    [Benchmark]
+    public void Create2000()
+    {
+        for (int i = 0; i < _transforms.Length; i++)
+            _transforms[i].DOMove(new Vector3(i, 1, 2), 1000f).SetEase(Ease.InOutSine);
         DOTween.KillAll();
-        for (int i = 0; i < transforms.Length; i++)
-            transforms[i].DOMove(new Vector3(i, 1, 2), 1000f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-        engine.Tick(1f / 60f);
-        if (parented) parent.position = new Vector3(1, 0, 0);
-
-        Program.Measure($"advance 2,000 DOMove ({label})", 600, () =>
-        {
-            Time._deltaTime = 1f / 60f;
-            system.TweenUpdate();
-        }, warmup: 300);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) engine.Tick(1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"allocated over 600 frames ({label}): {bytes} bytes; active tweens {system.ActiveCount}");
     }
 }

@@ -1,8 +1,11 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Fieldwork.Bench;
 
 using Engine = Fieldwork.Engine.Engine;
 
-public static class UiBench
+/// <summary>A busy game screen: 10 panels of filled bars, labels and buttons changing every frame.</summary>
+public class UiBench
 {
     /// <summary>Changes every bar, label and panel position each frame, as a busy game screen does.</summary>
     private sealed class Animator : Behaviour
@@ -86,38 +89,48 @@ public static class UiBench
         return rt;
     }
 
-    [Bench]
-    public static void TwoHundredElements()
+    private Engine _engine = null!;
+    private VirtualInput _input = null!;
+    private UISystem _ui = null!;
+    private readonly List<UIDrawCommand> _list = new(512);
+    private int _frame, _w;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var (engine, input) = Build();
-        var ui = engine.GetSystem<UISystem>();
-        var list = new List<UIDrawCommand>(512);
-        Program.Measure("frame: 200 elements updated (no pointer)", 600, () => engine.Tick(1f / 60f), warmup: 60, unit: "us");
-        Program.Measure("draw list of 200 elements", 600, () => { list.Clear(); ui.BuildDrawList(list); }, warmup: 60, unit: "us");
-        Console.WriteLine($"draw commands: {list.Count}");
+        (_engine, _input) = Build();
+        _ui = _engine.GetSystem<UISystem>();
+    }
 
-        input.PointerDown(0, new Vector2(1000, 650));
-        engine.Tick(1f / 60f);
-        int frame = 0;
-        Program.Measure("frame + draw list, pointer dragging over the buttons", 600, () =>
-        {
-            input.PointerMove(0, new Vector2(900 + (frame++ % 200), 650));
-            engine.Tick(1f / 60f);
-            list.Clear();
-            ui.BuildDrawList(list);
-        }, warmup: 60, unit: "us");
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) { engine.Tick(1f / 60f); list.Clear(); ui.BuildDrawList(list); }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
-        Console.WriteLine($"allocated per frame (update + draw list, pointer held): {perFrame} bytes");
+    /// <summary>A frame with 200 elements updated, no pointer.</summary>
+    [Benchmark] public void Frame() => _engine.Tick(1f / 60f);
 
-        int w = 0;
-        Program.Measure("screen resize: relayout of every element", 200, () =>
-        {
-            Screen.SetSize(1280 + (w++ % 2) * 320, 720);
-            ui.UpdateCanvases();
-        }, warmup: 20, unit: "us");
-        engine.Dispose();
+    [Benchmark]
+    public void DrawList()
+    {
+        _list.Clear();
+        _ui.BuildDrawList(_list);
+    }
+
+    /// <summary>Frame and draw list while a pointer drags over the buttons.</summary>
+    [Benchmark]
+    public void FrameWhileDragging()
+    {
+        if (_frame == 0) _input.PointerDown(0, new Vector2(1000, 650));
+        _input.PointerMove(0, new Vector2(900 + (_frame++ % 200), 650));
+        _engine.Tick(1f / 60f);
+        _list.Clear();
+        _ui.BuildDrawList(_list);
+    }
+
+    /// <summary>A screen resize: relayout of every element.</summary>
+    [Benchmark]
+    public void Relayout()
+    {
+        Screen.SetSize(1280 + (_w++ % 2) * 320, 720);
+        _ui.UpdateCanvases();
     }
 }

@@ -46,6 +46,12 @@ public static class Launcher
             stderr.WriteLine($"error: cannot use data dir {dataDir}: {e.Message}");
             return 2;
         }
+        using var instanceLock = DataDirLock.TryAcquire(dataDir);
+        if (instanceLock == null)
+        {
+            stderr.WriteLine($"error: the data dir {dataDir} is in use by another running game");
+            return 2;
+        }
 
         var log = new List<LogEntry>();
         using var logFile = OpenLog(options.LogFile, stderr);
@@ -132,7 +138,7 @@ public static class Launcher
                 ? RunHeadless(engine, options, input, script)
                 : WindowRunner.Run(engine, options, input, script);
 
-            engine.SendApplicationQuit();
+            engine.Quit();
             script?.RunEnded();
             if (script is { Failed: true })
             {
@@ -209,7 +215,9 @@ public static class Launcher
                 switch (e.Value)
                 {
                     case int i: w.WriteNumber("value", i); break;
-                    case float f: w.WriteNumber("value", f); break;
+                    // JSON has no NaN or infinity: those are written as the strings "NaN", "Infinity", "-Infinity"
+                    case float f when float.IsFinite(f): w.WriteNumber("value", f); break;
+                    case float f: w.WriteString("value", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"); break;
                     default: w.WriteString("value", ValueText(e.Value)); break;
                 }
                 w.WriteEndObject();
@@ -247,7 +255,19 @@ public sealed class HeadlessPlatform : IPlatformServices
     }
     public void Quit() { }
     public void SetResolution(int width, int height, bool fullScreen) => Screen.SetSize(width, height);
-    public bool IsNetworkReachable() => NetworkCheck.AnyInterfaceUp();
+    private long? _reachableCheckedAt;
+    private bool _reachable;
+
+    /// <summary>Any non-loopback interface up; asked at most every two seconds, as the window's platform does
+    /// (the query reads the system's interface list and is asked every frame).</summary>
+    public bool IsNetworkReachable()
+    {
+        long now = Environment.TickCount64;
+        if (_reachableCheckedAt is { } last && now - last < 2000) return _reachable;
+        _reachableCheckedAt = now;
+        _reachable = NetworkCheck.AnyInterfaceUp();
+        return _reachable;
+    }
 }
 
 public static class NetworkCheck

@@ -38,7 +38,11 @@ public sealed class Options
             switch (a)
             {
                 case "--scene": o.Scene = Value() ?? Missing(a, out error); break;
-                case "--data-dir": o.DataDir = Value() ?? Missing(a, out error); break;
+                case "--data-dir":
+                    o.DataDir = Value() ?? Missing(a, out error);
+                    // an empty value is no directory: playing on the default save instead would be a surprise
+                    if (o.DataDir == "") error = "--data-dir needs a directory, not an empty value";
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--seconds":
                 {

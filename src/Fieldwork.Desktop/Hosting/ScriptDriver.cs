@@ -25,6 +25,9 @@ public sealed class ScriptDriver
     private double _waitDeadline = double.MaxValue;
     private readonly Queue<Action> _pendingFrames = new();
 
+    /// <summary>Seconds of real time a <c>wait</c> may see game time stand still before it fails.</summary>
+    public const double FrozenLimit = 30;
+
     public bool Finished { get; private set; }
     public bool Failed { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -172,11 +175,13 @@ public sealed class ScriptDriver
         Finished = true;
     }
 
-    private void Fail(Line line, string why)
+    private void Fail(Line line, string why) => Stop($"script line {line.Number}: {why}: {line.Raw}");
+
+    private void Stop(string failure)
     {
         Failed = true;
         Finished = true;
-        FailureMessage = $"script line {line.Number}: {why}: {line.Raw}";
+        FailureMessage = failure;
     }
 
     private void WaitUntil(Func<bool> condition, double timeoutSeconds = double.MaxValue, string? failure = null)
@@ -195,7 +200,24 @@ public sealed class ScriptDriver
             case "wait":
             {
                 double end = Time.timeAsDouble + F(w[1]) - 1e-6;
-                WaitUntil(() => Time.timeAsDouble >= end);
+                // game time can stand still (time scale 0, e.g. under a full-screen ad): a wait that has seen no game
+                // time pass for FrozenLimit seconds of real time fails instead of hanging the run
+                double lastGameTime = Time.timeAsDouble, stillSince = Time.realtimeSinceStartupAsDouble;
+                WaitUntil(() =>
+                {
+                    if (Time.timeAsDouble >= end) return true;
+                    double now = Time.realtimeSinceStartupAsDouble;
+                    if (Time.timeAsDouble > lastGameTime)
+                    {
+                        lastGameTime = Time.timeAsDouble;
+                        stillSince = now;
+                    }
+                    else if (now - stillSince >= FrozenLimit)
+                    {
+                        Stop($"game time is frozen (time scale {Time.timeScale.ToString(CultureInfo.InvariantCulture)}) at line {line.Number}: {line.Raw}");
+                    }
+                    return false;
+                });
                 return true;
             }
             case "waitfor":

@@ -21,7 +21,8 @@ public sealed class WindowOptions
     public bool Hidden { get; set; }
     /// <summary>Frame-rate cap; 0 leaves pacing to vsync. Application.targetFrameRate, when set, wins.</summary>
     public int TargetFps { get; set; }
-    /// <summary>Send OnApplicationQuit to the scene once when the loop ends, for whatever reason it ended.</summary>
+    /// <summary>Quit the engine once when the loop ends, for whatever reason it ended (OnApplicationQuit, the
+    /// objects torn down, the preferences flushed).</summary>
     public bool SendQuitOnExit { get; set; } = true;
 }
 
@@ -68,6 +69,7 @@ public sealed class WindowHost : IDisposable
         Renderer.WorldPasses.Add(new EffectsDraw());
         engine.Renderer = Renderer;
         engine.Platform = Platform;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
         engine.InputSource = engine.InputSource is { } existing && existing is not RaylibInput
             ? new CompositeInput(existing, Input)
             : Input;
@@ -137,12 +139,12 @@ public sealed class WindowHost : IDisposable
         return Renderer.FailedScreenshots.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>Sends OnApplicationQuit once (the caller then flushes the preferences).</summary>
+    /// <summary>Quits the engine once (see <see cref="Engine.Engine.Quit"/>).</summary>
     public void SendQuit()
     {
         if (_quitSent || !_options.SendQuitOnExit) return;
         _quitSent = true;
-        _engine.SendApplicationQuit();
+        _engine.Quit();
     }
 
     /// <summary>A frame in which the engine drew nothing still has to reach the screen, or events stop flowing.</summary>
@@ -226,9 +228,12 @@ public sealed class WindowHost : IDisposable
         _engine.SendApplicationPause(!focused);
     }
 
+    private void OnSceneLoaded(Scene scene) => Renderer.SceneChanged();
+
     public void Dispose()
     {
         if (!_open) return;
+        _engine.Scenes.SceneLoaded -= OnSceneLoaded;
         if (_engine.Renderer == Renderer) _engine.Renderer = null;
         if (_engine.Platform == Platform) _engine.Platform = null;
         if (_engine.InputSource is CompositeInput c && c.Sources.Contains(Input)) _engine.InputSource = c.Sources[0];

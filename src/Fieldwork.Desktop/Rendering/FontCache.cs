@@ -5,13 +5,15 @@ using Raylib_cs;
 namespace Fieldwork.Desktop.Rendering;
 
 /// <summary>
-/// A TTF font found on the system, rasterised once per pixel size that is asked for (sizes are rounded, and only
-/// a bounded number are kept), so text is sharp at every size. Without a usable TTF, Raylib's built-in font is
-/// scaled instead.
+/// A TTF font found on the system, rasterised once for each of a fixed ladder of pixel sizes; text of any size is
+/// drawn from the nearest rasterisation at or above it, scaled down by at most a sixth, so it stays sharp. Text
+/// whose size animates (a panel scaling in) therefore never rasterises a font while it is drawn. Without a usable
+/// TTF, Raylib's built-in font is scaled instead.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    private const int MaxSizes = 24;
+    /// <summary>The rasterised sizes: each step at most a sixth above the one before.</summary>
+    private static readonly int[] Ladder = { 6, 7, 8, 9, 10, 11, 12, 13, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 68, 76, 86, 96, 108, 122, 138, 156, 176, 200 };
     private static readonly string[] Candidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -26,7 +28,6 @@ public sealed class FontCache : IDisposable
     };
 
     private readonly Dictionary<int, Font> _sizes = new();
-    private readonly LinkedList<int> _order = new();
     private readonly int[] _codepoints;
     private bool _fallbackOnly;
 
@@ -66,17 +67,13 @@ public sealed class FontCache : IDisposable
         return null;
     }
 
-    /// <summary>The font to draw <paramref name="pixelSize"/> text with, and the size to pass to DrawTextEx.</summary>
+    /// <summary>The font to draw <paramref name="pixelSize"/> text with (pass <paramref name="pixelSize"/> itself to
+    /// DrawTextEx and MeasureTextEx: they scale the glyphs to it).</summary>
     public Font Get(float pixelSize)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 200);
         if (_fallbackOnly) return Raylib.GetFontDefault();
-        if (_sizes.TryGetValue(size, out var f))
-        {
-            _order.Remove(size);
-            _order.AddFirst(size);
-            return f;
-        }
+        int size = RasterSize(pixelSize);
+        if (_sizes.TryGetValue(size, out var f)) return f;
         var font = Raylib.LoadFontEx(FontPath!, size, _codepoints, _codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
@@ -86,15 +83,15 @@ public sealed class FontCache : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _sizes[size] = font;
-        _order.AddFirst(size);
-        if (_order.Count > MaxSizes)
-        {
-            int drop = _order.Last!.Value;
-            _order.RemoveLast();
-            Raylib.UnloadFont(_sizes[drop]);
-            _sizes.Remove(drop);
-        }
         return font;
+    }
+
+    /// <summary>The rasterised size that text of <paramref name="pixelSize"/> is drawn from.</summary>
+    public static int RasterSize(float pixelSize)
+    {
+        float want = Math.Clamp(MathF.Round(pixelSize), Ladder[0], Ladder[^1]);
+        foreach (int s in Ladder) if (s >= want) return s;
+        return Ladder[^1];
     }
 
     public Vector2 Measure(string text, float pixelSize) => Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
@@ -106,6 +103,5 @@ public sealed class FontCache : IDisposable
     {
         foreach (var f in _sizes.Values) Raylib.UnloadFont(f);
         _sizes.Clear();
-        _order.Clear();
     }
 }

@@ -12,14 +12,12 @@ internal static unsafe class GlNative
 {
     private const uint DepthBufferBit = 0x00000100;
     private const uint Multisample = 0x809D;
-    private static delegate* unmanaged<uint, void> _clear;
-    private static delegate* unmanaged<uint, void> _enable;
-    private static delegate* unmanaged<uint, void> _disable;
+    private static delegate* unmanaged<uint, void> _clear, _enable, _disable;
     private static bool _resolved;
     private static bool? _multisample;
 
-    /// <summary>Switches multisampled drawing on the window (opened with multisampling) on or off; false when
-    /// the call is not available.</summary>
+    /// <summary>Switches multisampled rasterisation of what is drawn next on or off (the framebuffer keeps its
+    /// samples); false when the GL call is not available.</summary>
     public static bool SetMultisample(bool on)
     {
         Resolve();
@@ -31,6 +29,9 @@ internal static unsafe class GlNative
         _multisample = on;
         return true;
     }
+
+    /// <summary>Whether multisampling was last switched on (null: not switched since the context began).</summary>
+    public static bool? MultisampleState => _multisample;
 
     /// <summary>Forgets the state set last (a new GL context starts with its own).</summary>
     public static void ForgetState() => _multisample = null;

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Fieldwork.Engine;
 using Raylib_cs;
-using RMesh = Raylib_cs.Mesh;
 using EMesh = Fieldwork.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Fieldwork.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine meshes, one per <see cref="EMesh"/> instance. Primitives map to shared geometry built once;
 /// procedural meshes are uploaded on first use and again whenever their <c>version</c> changes. Entries not drawn
-/// for a while are released, so meshes the game dropped do not hold GPU memory.
+/// for a while are released, so meshes the game dropped do not hold GPU memory; after a scene switch, what the new
+/// scene has not drawn within its first frames is released at once (the old scene's meshes).
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
@@ -22,11 +23,13 @@ public sealed unsafe class MeshCache : IDisposable
     }
 
     private const int EvictAfterFrames = 600;
+    private const int SweepAfterSceneFrames = 30;
     private readonly Dictionary<EMesh, Entry> _procedural = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PrimitiveType, Entry> _primitives = new();
     private readonly HashSet<EMesh> _reportedBad = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> _evict = new();
     private long _frame;
+    private long _sceneStart, _sweepAt;
 
     public int ProceduralCount => _procedural.Count;
 
@@ -34,10 +37,28 @@ public sealed unsafe class MeshCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        if (_sweepAt > 0 && _frame >= _sweepAt)
+        {
+            _sweepAt = 0;
+            EvictUnusedSince(_sceneStart);
+        }
         if (_frame % 120 != 0) return;
+        EvictUnusedSince(_frame - EvictAfterFrames);
+    }
+
+    /// <summary>A new scene was loaded after the frame just drawn.</summary>
+    public void SceneChanged()
+    {
+        _sceneStart = _frame + 1;
+        _sweepAt = _frame + SweepAfterSceneFrames;
+    }
+
+    /// <summary>Releases every procedural mesh last drawn before frame <paramref name="frame"/>.</summary>
+    private void EvictUnusedSince(long frame)
+    {
         _evict.Clear();
         foreach (var (mesh, e) in _procedural)
-            if (_frame - e.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+            if (e.LastUsedFrame < frame) _evict.Add(mesh);
         foreach (var m in _evict)
         {
             var e = _procedural[m];

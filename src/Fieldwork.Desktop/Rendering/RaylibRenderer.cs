@@ -63,6 +63,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ECamera> _textureCameras = new();
     private readonly List<DrawItem> _items = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _grass = new();
     private readonly List<string> _screenshotRequests = new();
     private readonly ScaledScene _scaled = new();
     private Light? _sun;
@@ -264,12 +265,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 RenderSettings.fog, RaylibSpace.Rgb(RenderSettings.fogColor), RenderSettings.fogDensity);
 
             var forward = t.forward;
+            var view = Frustum.Of(cam, t, far, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _transparent.Clear();
             Rlgl.SetCullFace(RaylibSpace.CullFaceForWorld);
+            _grass.Clear();
             foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
             {
                 if ((cam.cullingMask & (1 << item.Layer)) == 0) continue;
-                if (!InFront(item, pos, forward, far)) continue;
+                if (!InView(item, pos, in view)) continue;
                 var c = item.Material.color;
                 if (item.Material.transparent || c.a < 0.999f)
                 {
@@ -278,8 +281,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _transparent.Add(copy);
                     continue;
                 }
+                if (item.Material.name == Terrain.GrassMaterialName)
+                {
+                    var copy = item;
+                    copy.SortKey = Vector3.DistanceSquared(item.World.Translation + item.Mesh.bounds.center, pos);
+                    _grass.Add(copy);
+                    continue;
+                }
                 if (Draw(item)) draws++;
             }
+            draws += DrawGrass();
             foreach (var pass in WorldPasses) SafePass(() => pass.Draw(engine, new RenderView(cam, rc.Position, rc), false));
 
             if (_transparent.Count > 0)
@@ -303,8 +314,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return draws;
     }
 
-    /// <summary>A cheap rejection of what lies wholly behind the camera or beyond its far plane.</summary>
-    private static bool InFront(in DrawItem item, Vector3 eye, Vector3 forward, float far)
+    /// <summary>The camera's view volume as its eye-space axes and the inward normals of its side planes.</summary>
+    private readonly struct Frustum
+    {
+        public readonly Vector3 Right, Up, Forward;
+        public readonly float Far, CosH, SinH, CosV, SinV;
+        public readonly bool Sides;
+
+        private Frustum(Vector3 right, Vector3 up, Vector3 forward, float far, float halfH, float halfV, bool sides)
+        {
+            Right = right; Up = up; Forward = forward; Far = far; Sides = sides;
+            CosH = MathF.Cos(halfH); SinH = MathF.Sin(halfH); CosV = MathF.Cos(halfV); SinV = MathF.Sin(halfV);
+        }
+
+        public static Frustum Of(ECamera cam, Fieldwork.Engine.Transform t, float far, int width, int height)
+        {
+            if (cam.orthographic || height <= 0) return new Frustum(t.right, t.up, t.forward, far, 0f, 0f, false);
+            float halfV = Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            float halfH = MathF.Atan(MathF.Tan(halfV) * width / height);
+            return new Frustum(t.right, t.up, t.forward, far, halfH, halfV, halfH < 1.5f && halfV < 1.5f);
+        }
+    }
+
+    /// <summary>Whether the mesh's bounding sphere reaches into the camera's view (in front of it, before its far
+    /// plane and inside its four sides), so meshes off to the side or behind are not drawn.</summary>
+    private static bool InView(in DrawItem item, Vector3 eye, in Frustum f)
     {
         var b = item.Mesh.bounds;
         var centre = Vector3.Transform(b.center, item.World);
@@ -315,8 +349,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             new Vector3(m.M11, m.M12, m.M13).LengthSquared() * e.X * e.X * 3f +
             new Vector3(m.M21, m.M22, m.M23).LengthSquared() * e.Y * e.Y * 3f +
             new Vector3(m.M31, m.M32, m.M33).LengthSquared() * e.Z * e.Z * 3f);
-        float along = Vector3.Dot(centre - eye, forward);
-        return along + radius >= 0f && along - radius <= far;
+        var d = centre - eye;
+        float z = Vector3.Dot(d, f.Forward);
+        if (z + radius < 0f || z - radius > f.Far) return false;
+        if (!f.Sides) return true;
+        float x = Vector3.Dot(d, f.Right), y = Vector3.Dot(d, f.Up);
+        // inward normals of the side planes in eye space: (±cos, 0, sin) and (0, ±cos, sin)
+        if (f.CosH * x + f.SinH * z < -radius || -f.CosH * x + f.SinH * z < -radius) return false;
+        if (f.CosV * y + f.SinV * z < -radius || -f.CosV * y + f.SinV * z < -radius) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Terrain grass after the other opaque meshes and nearest first, so that what stands in front of it and its
+    /// own nearer blades hide the rest before it is shaded; without multisampling, which on a software rasteriser
+    /// costs more than the blades themselves and shows little on grass.
+    /// </summary>
+    private int DrawGrass()
+    {
+        if (_grass.Count == 0) return 0;
+        _grass.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
+        // back to what the camera draws with afterwards (the quality's anti-aliasing may have it off)
+        bool after = GlNative.MultisampleState ?? true;
+        bool single = GlNative.SetMultisample(false);
+        int draws = 0;
+        foreach (var item in _grass) if (Draw(item)) draws++;
+        if (single) GlNative.SetMultisample(after);
+        return draws;
     }
 
     private bool Draw(in DrawItem item)
@@ -370,6 +429,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    /// <summary>Procedural meshes held on the GPU now.</summary>
+    internal int CachedMeshCount => _meshes?.ProceduralCount ?? 0;
+
+    /// <summary>Called when a scene was loaded: lets go of what only the old scene drew.</summary>
+    public void SceneChanged() => _meshes?.SceneChanged();
 
     public void Dispose()
     {

@@ -20,6 +20,8 @@ public sealed class UiPainter
     private readonly FontCache _fonts;
     private readonly Stack<Rectangle> _clips = new();
     private readonly List<string> _lines = new();
+    // line breaks of the texts drawn lately, so an unchanged label is not split again (and allocates nothing) each frame
+    private readonly Dictionary<(string text, float size, float width, bool builtIn), string[]> _breaks = new();
     private readonly Vector2[] _fan = new Vector2[66];
 
     public UiPainter(FontCache fonts) => _fonts = fonts;
@@ -167,16 +169,16 @@ public sealed class UiPainter
         if (string.IsNullOrEmpty(text) || c.A == 0 || size <= 0) return;
         var font = _fonts.Get(size);
         float spacing = _fonts.Spacing(size);
-        BreakLines(text, font, size, spacing, wrap ? r.Width : float.MaxValue);
+        var lines = Lines(text, font, size, spacing, wrap ? r.Width : float.MaxValue);
         float lineHeight = size * 1.15f * lineSpacing;
-        float blockHeight = lineHeight * (_lines.Count - 1) + size;
+        float blockHeight = lineHeight * (lines.Length - 1) + size;
         float y = vertical switch
         {
             UiAlign.Start => r.Y,
             UiAlign.End => r.Y + r.Height - blockHeight,
             _ => r.Y + (r.Height - blockHeight) * 0.5f,
         };
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
             float x = horizontal switch
@@ -191,6 +193,17 @@ public sealed class UiPainter
             if (bold) Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Max(1f, size / 24f), 0), size, spacing, c);
             y += lineHeight;
         }
+    }
+
+    private string[] Lines(string text, Font font, float size, float spacing, float width)
+    {
+        var key = (text, size, width, spacing > 0f);
+        if (_breaks.TryGetValue(key, out var known)) return known;
+        if (_breaks.Count >= 2048) _breaks.Clear();
+        BreakLines(text, font, size, spacing, width);
+        var lines = _lines.ToArray();
+        _breaks[key] = lines;
+        return lines;
     }
 
     private void BreakLines(string text, Font font, float size, float spacing, float width)

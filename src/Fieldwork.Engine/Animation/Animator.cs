@@ -630,7 +630,7 @@ public sealed class Animator : Behaviour
             foreach (var comp in gameObject._components.ToArray())
             {
                 if (comp is not Behaviour b || b is Animator || !b.isActiveAndEnabled) continue;
-                if (!CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", typeof(int))) continue;
+                if (!CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", IKArgs)) continue;
                 try { b.CallAnimatorIK(l); }
                 catch (Exception e) { engine?.LogCallbackError(b, "OnAnimatorIK", e); }
             }
@@ -641,9 +641,12 @@ public sealed class Animator : Behaviour
     private bool CallbackMaskAny()
     {
         foreach (var comp in gameObject._components)
-            if (comp is Behaviour b && b is not Animator && CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", typeof(int))) return true;
+            if (comp is Behaviour b && b is not Animator && CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", IKArgs)) return true;
         return false;
     }
+
+    // one argument list for the look-up, not a new one each frame
+    private static readonly Type[] IKArgs = { typeof(int) };
 
     private static readonly HumanBodyBones[] GoalBones = { HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot, HumanBodyBones.LeftHand, HumanBodyBones.RightHand };
 

@@ -278,12 +278,14 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Destroys every object that is not kept across loads, running its callbacks now.</summary>
-    internal void DestroySceneObjects()
+    internal void DestroySceneObjects() => DestroyObjects(includeKept: false);
+
+    private void DestroyObjects(bool includeKept)
     {
         foreach (var root in _roots.ToArray())
         {
             var go = root.gameObject;
-            if (go._dead || go._dontDestroy) continue;
+            if (go._dead || (go._dontDestroy && !includeKept)) continue;
             Kill(go);
         }
         ProcessDestroyQueue();
@@ -471,6 +473,28 @@ public sealed class Engine : IDisposable
                     try { call(b); }
                     catch (Exception e) { LogCallbackError(b, what, e); }
                 }
+        }
+    }
+
+    /// <summary>True once <see cref="Quit"/> ran: the objects are gone and no more frames should run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Ends the run the way the hosts do on quit (window closed, Application.Quit, end of a headless run):
+    /// OnApplicationQuit to every live component, then every object torn down as a scene switch does (OnDisable,
+    /// OnDestroy; persistent objects included), then the preferences store is saved and flushed, so what the
+    /// objects saved on the way out is on disk. Runs once.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        SendApplicationQuit();
+        DestroyObjects(includeKept: true);
+        if (Prefs.IsOpen)
+        {
+            Prefs.Save();
+            if (!Prefs.Flush()) Debug.LogError("Prefs: what was saved on quit could not all be written.");
         }
     }
 

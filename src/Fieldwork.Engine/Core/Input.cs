@@ -202,26 +202,38 @@ public sealed class VirtualInput : IInputSource
     public void KeyDown(KeyCode k) => _queue.Enqueue(((int)k, s => s.SetKey(k, true)));
     public void KeyUp(KeyCode k) => _queue.Enqueue(((int)k, s => s.SetKey(k, false)));
 
-    public void PointerDown(int id, Vector2 pos) => _queue.Enqueue((10000 + id, s =>
+    public void PointerDown(int id, Vector2 pos)
     {
-        _held[id] = pos;
-        if (id != 0) return;
-        s.MouseButtons[0] = true;
-        s.MousePosition = pos;
-    }));
+        void Apply(InputState s)
+        {
+            _held[id] = pos;
+            if (id != 0) return;
+            s.MouseButtons[0] = true;
+            s.MousePosition = pos;
+        }
+        _queue.Enqueue((10000 + id, Apply));
+    }
 
-    public void PointerMove(int id, Vector2 pos) => _queue.Enqueue((10000 + id, s =>
+    public void PointerMove(int id, Vector2 pos)
     {
-        if (_held.ContainsKey(id)) _held[id] = pos;
-        if (id == 0) s.MousePosition = pos;
-    }));
+        void Apply(InputState s)
+        {
+            if (_held.ContainsKey(id)) _held[id] = pos;
+            if (id == 0) s.MousePosition = pos;
+        }
+        _queue.Enqueue((10000 + id, Apply));
+    }
 
-    public void PointerUp(int id, Vector2 pos) => _queue.Enqueue((10000 + id, s =>
+    public void PointerUp(int id, Vector2 pos)
     {
-        _held.Remove(id);
-        s.SetPointer(id, pos, false);
-        if (id == 0) { s.MouseButtons[0] = false; s.MousePosition = pos; }
-    }));
+        void Apply(InputState s)
+        {
+            _held.Remove(id);
+            s.SetPointer(id, pos, false);
+            if (id == 0) { s.MouseButtons[0] = false; s.MousePosition = pos; }
+        }
+        _queue.Enqueue((10000 + id, Apply));
+    }
 
     public void Poll(InputState state)
     {

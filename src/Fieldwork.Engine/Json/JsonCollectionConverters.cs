@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Json;
 
 namespace Fieldwork.Engine;
 
@@ -30,19 +31,14 @@ internal struct JsonElementBuffer<T>
         _items = null;
     }
 
-    /// <summary>Reads the elements of a JSON array (already known to be at '['); wrong-kind elements become default.</summary>
-    public static JsonElementBuffer<T> ReadArray(ref JsonReader r, JsonConverter<T> element)
+    /// <summary>Reads the elements of a JSON array (the reader on its '['); wrong-kind elements become default.</summary>
+    public static JsonElementBuffer<T> ReadArray(ref Utf8JsonReader r, JsonConverter<T> element)
     {
         var buffer = new JsonElementBuffer<T>();
         try
         {
-            if (r.BeginArray())
-            {
-                do
-                {
-                    buffer.Add(element.TryRead(ref r, out T item) ? item : default!);
-                } while (r.NextElement());
-            }
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                buffer.Add(element.TryRead(ref r, out T item) ? item : default!);
             return buffer;
         }
         catch
@@ -56,28 +52,28 @@ internal struct JsonElementBuffer<T>
 /// <summary>One-dimensional arrays. Null is written as []; a JSON null reads as an empty array.</summary>
 internal sealed class JsonArrayConverter<T>(JsonConverter<T> element) : JsonConverter<T[]>
 {
-    public override void Write(JsonTextWriter w, T[] value, int depth)
+    public override void Write(Utf8JsonWriter w, T[] value, int depth)
     {
-        w.Open('[');
         var items = value ?? Array.Empty<T>();
-        for (int i = 0; i < items.Length; i++)
-        {
-            w.Separator(i == 0);
-            element.Write(w, items[i], depth + 1);
-        }
-        w.Close(']', items.Length == 0);
+        if (typeof(T) == typeof(int) && element is JsonInt32Converter && JsonIntArrays.TryWrite(w, (int[])(object)items)) return;
+        w.WriteStartArray();
+        foreach (var item in items) element.Write(w, item, depth + 1);
+        w.WriteEndArray();
     }
 
-    public override bool TryRead(ref JsonReader r, out T[] value)
+    public override bool TryRead(ref Utf8JsonReader r, out T[] value)
     {
-        var kind = r.Peek();
-        if (kind == JsonTokenKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
-            r.ReadNull();
             value = Array.Empty<T>();
             return true;
         }
-        if (kind != JsonTokenKind.Array) return Mismatch(ref r, out value);
+        if (r.TokenType != JsonTokenType.StartArray) return Mismatch(ref r, out value);
+        if (typeof(T) == typeof(int) && element is JsonInt32Converter && JsonIntArrays.TryRead(ref r, out int[] ints))
+        {
+            value = (T[])(object)ints;
+            return true;
+        }
         var buffer = JsonElementBuffer<T>.ReadArray(ref r, element);
         value = buffer.Items.ToArray();
         buffer.Release();
@@ -88,28 +84,33 @@ internal sealed class JsonArrayConverter<T>(JsonConverter<T> element) : JsonConv
 /// <summary>List&lt;T&gt;, written like an array. A JSON null reads as an empty list.</summary>
 internal sealed class JsonListConverter<T>(JsonConverter<T> element) : JsonConverter<List<T>>
 {
-    public override void Write(JsonTextWriter w, List<T> value, int depth)
+    public override void Write(Utf8JsonWriter w, List<T> value, int depth)
     {
-        w.Open('[');
-        int count = value?.Count ?? 0;
-        for (int i = 0; i < count; i++)
-        {
-            w.Separator(i == 0);
-            element.Write(w, value![i], depth + 1);
-        }
-        w.Close(']', count == 0);
+        if (typeof(T) == typeof(int) && element is JsonInt32Converter
+            && JsonIntArrays.TryWrite(w, System.Runtime.InteropServices.CollectionsMarshal.AsSpan((List<int>?)(object?)value))) return;
+        w.WriteStartArray();
+        if (value != null)
+            foreach (var item in value) element.Write(w, item, depth + 1);
+        w.WriteEndArray();
     }
 
-    public override bool TryRead(ref JsonReader r, out List<T> value)
+    public override bool TryRead(ref Utf8JsonReader r, out List<T> value)
     {
-        var kind = r.Peek();
-        if (kind == JsonTokenKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
-            r.ReadNull();
             value = new List<T>();
             return true;
         }
-        if (kind != JsonTokenKind.Array) return Mismatch(ref r, out value);
+        if (r.TokenType != JsonTokenType.StartArray) return Mismatch(ref r, out value);
+        if (typeof(T) == typeof(int) && element is JsonInt32Converter)
+        {
+            var list = new List<int>();
+            if (JsonIntArrays.TryRead(ref r, list))
+            {
+                value = (List<T>)(object)list;
+                return true;
+            }
+        }
         var buffer = JsonElementBuffer<T>.ReadArray(ref r, element);
         value = new List<T>(buffer.Count);
         value.AddRange(buffer.Items);

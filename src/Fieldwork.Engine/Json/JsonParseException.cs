@@ -1,7 +1,4 @@
 namespace Fieldwork.Engine;
 
-/// <summary>Text that is not valid JSON; caught by <see cref="JsonUtility"/> and never thrown to callers.</summary>
-internal sealed class JsonParseException(string message, int position) : Exception(message)
-{
-    public int Position { get; } = position;
-}
+/// <summary>Text that does not fit what is read from it; caught by <see cref="JsonUtility"/> and never thrown to callers.</summary>
+internal sealed class JsonParseException(string message) : Exception(message);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Fieldwork.Engine;
 
@@ -8,12 +9,12 @@ internal sealed class JsonSignedConverter<T> : JsonConverter<T> where T : struct
     private static readonly long Min = long.CreateTruncating(T.MinValue);
     private static readonly long Max = long.CreateTruncating(T.MaxValue);
 
-    public override void Write(JsonTextWriter w, T value, int depth) => w.Number(value);
+    public override void Write(Utf8JsonWriter w, T value, int depth) => w.WriteNumberValue(long.CreateTruncating(value));
 
-    public override bool TryRead(ref JsonReader r, out T value)
+    public override bool TryRead(ref Utf8JsonReader r, out T value)
     {
-        if (r.Peek() != JsonTokenKind.Number) return Mismatch(ref r, out value);
-        if (r.TryReadInt64(out long l) && l >= Min && l <= Max)
+        if (r.TokenType != JsonTokenType.Number) return Mismatch(ref r, out value);
+        if (JsonNumbers.TryGetInt64(ref r, out long l) && l >= Min && l <= Max)
         {
             value = T.CreateTruncating(l);
             return true;
@@ -23,17 +24,36 @@ internal sealed class JsonSignedConverter<T> : JsonConverter<T> where T : struct
     }
 }
 
+/// <summary>int, the commonest field and array element, read without the detour through long.</summary>
+internal sealed class JsonInt32Converter : JsonConverter<int>
+{
+    public override void Write(Utf8JsonWriter w, int value, int depth) => w.WriteNumberValue(value);
+
+    public override bool TryRead(ref Utf8JsonReader r, out int value)
+    {
+        if (r.TokenType != JsonTokenType.Number) return Mismatch(ref r, out value);
+        if (r.TryGetInt32(out value)) return true;
+        if (JsonNumbers.TryGetInt64(ref r, out long l) && l >= int.MinValue && l <= int.MaxValue)
+        {
+            value = (int)l;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+}
+
 /// <summary>Unsigned integers of any width, read through ulong and range-checked.</summary>
 internal sealed class JsonUnsignedConverter<T> : JsonConverter<T> where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
 {
     private static readonly ulong Max = ulong.CreateTruncating(T.MaxValue);
 
-    public override void Write(JsonTextWriter w, T value, int depth) => w.Number(value);
+    public override void Write(Utf8JsonWriter w, T value, int depth) => w.WriteNumberValue(ulong.CreateTruncating(value));
 
-    public override bool TryRead(ref JsonReader r, out T value)
+    public override bool TryRead(ref Utf8JsonReader r, out T value)
     {
-        if (r.Peek() != JsonTokenKind.Number) return Mismatch(ref r, out value);
-        if (r.TryReadUInt64(out ulong u) && u <= Max)
+        if (r.TokenType != JsonTokenType.Number) return Mismatch(ref r, out value);
+        if (JsonNumbers.TryGetUInt64(ref r, out ulong u) && u <= Max)
         {
             value = T.CreateTruncating(u);
             return true;
@@ -45,37 +65,34 @@ internal sealed class JsonUnsignedConverter<T> : JsonConverter<T> where T : stru
 
 internal sealed class JsonSingleConverter : JsonConverter<float>
 {
-    public override void Write(JsonTextWriter w, float value, int depth) => w.Single(value);
+    public override void Write(Utf8JsonWriter w, float value, int depth) => JsonNumbers.WriteSingle(w, value);
 
-    public override bool TryRead(ref JsonReader r, out float value)
+    public override bool TryRead(ref Utf8JsonReader r, out float value)
     {
-        var kind = r.Peek();
-        if (kind != JsonTokenKind.Number && kind != JsonTokenKind.String) return Mismatch(ref r, out value);
-        return r.TryReadSingle(out value);
+        if (r.TokenType is not (JsonTokenType.Number or JsonTokenType.String)) return Mismatch(ref r, out value);
+        return JsonNumbers.TryGetSingle(ref r, out value);
     }
 }
 
 internal sealed class JsonDoubleConverter : JsonConverter<double>
 {
-    public override void Write(JsonTextWriter w, double value, int depth) => w.Double(value);
+    public override void Write(Utf8JsonWriter w, double value, int depth) => JsonNumbers.WriteDouble(w, value);
 
-    public override bool TryRead(ref JsonReader r, out double value)
+    public override bool TryRead(ref Utf8JsonReader r, out double value)
     {
-        var kind = r.Peek();
-        if (kind != JsonTokenKind.Number && kind != JsonTokenKind.String) return Mismatch(ref r, out value);
-        return r.TryReadDouble(out value);
+        if (r.TokenType is not (JsonTokenType.Number or JsonTokenType.String)) return Mismatch(ref r, out value);
+        return JsonNumbers.TryGetDouble(ref r, out value);
     }
 }
 
 internal sealed class JsonBoolConverter : JsonConverter<bool>
 {
-    public override void Write(JsonTextWriter w, bool value, int depth) => w.Bool(value);
+    public override void Write(Utf8JsonWriter w, bool value, int depth) => w.WriteBooleanValue(value);
 
-    public override bool TryRead(ref JsonReader r, out bool value)
+    public override bool TryRead(ref Utf8JsonReader r, out bool value)
     {
-        var kind = r.Peek();
-        if (kind != JsonTokenKind.True && kind != JsonTokenKind.False) return Mismatch(ref r, out value);
-        value = r.ReadBool();
+        if (r.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return Mismatch(ref r, out value);
+        value = r.TokenType == JsonTokenType.True;
         return true;
     }
 }
@@ -83,17 +100,16 @@ internal sealed class JsonBoolConverter : JsonConverter<bool>
 /// <summary>Strings; null is written as "" and read back as "".</summary>
 internal sealed class JsonStringConverter : JsonConverter<string>
 {
-    public override void Write(JsonTextWriter w, string value, int depth) => w.String(value);
+    public override void Write(Utf8JsonWriter w, string value, int depth) => w.WriteStringValue(value ?? "");
 
-    public override bool TryRead(ref JsonReader r, out string value)
+    public override bool TryRead(ref Utf8JsonReader r, out string value)
     {
-        switch (r.Peek())
+        switch (r.TokenType)
         {
-            case JsonTokenKind.String:
-                value = r.ReadString();
+            case JsonTokenType.String:
+                value = r.GetString()!;
                 return true;
-            case JsonTokenKind.Null:
-                r.ReadNull();
+            case JsonTokenType.Null:
                 value = "";
                 return true;
             default:
@@ -108,23 +124,23 @@ internal sealed class JsonEnumConverter<T> : JsonConverter<T> where T : struct, 
     private static readonly bool Unsigned = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) is
         TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
 
-    public override void Write(JsonTextWriter w, T value, int depth)
+    public override void Write(Utf8JsonWriter w, T value, int depth)
     {
-        if (Unsigned) w.Number(Convert.ToUInt64(value, System.Globalization.CultureInfo.InvariantCulture));
-        else w.Number(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        if (Unsigned) w.WriteNumberValue(Convert.ToUInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        else w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public override bool TryRead(ref JsonReader r, out T value)
+    public override bool TryRead(ref Utf8JsonReader r, out T value)
     {
-        switch (r.Peek())
+        switch (r.TokenType)
         {
-            case JsonTokenKind.Number:
-                if (Unsigned ? r.TryReadUInt64(out ulong u) && Set(u, out value) : r.TryReadInt64(out long l) && Set(l, out value))
+            case JsonTokenType.Number:
+                if (Unsigned ? JsonNumbers.TryGetUInt64(ref r, out ulong u) && Set(u, out value) : JsonNumbers.TryGetInt64(ref r, out long l) && Set(l, out value))
                     return true;
                 value = default;
                 return false;
-            case JsonTokenKind.String:
-                return Enum.TryParse(r.ReadString(), ignoreCase: false, out value);
+            case JsonTokenType.String:
+                return Enum.TryParse(r.GetString(), ignoreCase: false, out value);
             default:
                 return Mismatch(ref r, out value);
         }

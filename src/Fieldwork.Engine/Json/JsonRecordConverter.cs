@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
 
 namespace Fieldwork.Engine;
 
@@ -12,7 +14,7 @@ namespace Fieldwork.Engine;
 internal interface IJsonRecordConverter
 {
     void Initialise(Func<Type, JsonConverter?> converterFor);
-    void ReadMembers(ref JsonReader r, object target);
+    void ReadMembers(ref Utf8JsonReader r, object target);
 }
 
 internal sealed class JsonRecordConverter<T> : JsonConverter<T>, IJsonRecordConverter
@@ -23,7 +25,7 @@ internal sealed class JsonRecordConverter<T> : JsonConverter<T>, IJsonRecordConv
     /// <summary>Deeper than this the writer stops (a record that contains itself).</summary>
     private const int MaxWriteDepth = 64;
 
-    private sealed record Member(string Name, string QuotedName, FieldInfo Field, JsonConverter Converter);
+    private sealed record Member(string Name, byte[] Utf8Name, JsonEncodedText EncodedName, FieldInfo Field, JsonConverter Converter);
 
     private Member[] _members = Array.Empty<Member>();
     private readonly Func<object> _create;
@@ -54,28 +56,21 @@ internal sealed class JsonRecordConverter<T> : JsonConverter<T>, IJsonRecordConv
             {
                 var converter = converterFor(f.FieldType);
                 if (converter == null) continue;
-                members.Add(new Member(f.Name, "\"" + Escape(f.Name) + "\"", f, converter));
+                members.Add(new Member(f.Name, Encoding.UTF8.GetBytes(f.Name), JsonEncodedText.Encode(f.Name, JsonUtility.Encoder), f, converter));
             }
         }
         _members = members.ToArray();
     }
 
-    private static string Escape(string name)
-    {
-        using var w = new JsonTextWriter(false);
-        w.String(name);
-        string quoted = w.ToString();
-        return quoted[1..^1];
-    }
-
-    public override void Write(JsonTextWriter w, T value, int depth)
+    public override void Write(Utf8JsonWriter w, T value, int depth)
     {
         object? boxed = value;
         if (boxed == null)
         {
             if (depth > NullExpansionDepth)
             {
-                w.Raw("{}");
+                w.WriteStartObject();
+                w.WriteEndObject();
                 return;
             }
             boxed = _create();
@@ -83,31 +78,28 @@ internal sealed class JsonRecordConverter<T> : JsonConverter<T>, IJsonRecordConv
         if (depth > MaxWriteDepth)
         {
             Debug.LogWarning($"JsonUtility: {typeof(T).Name} nests deeper than {MaxWriteDepth} records; the rest is written as {{}}.");
-            w.Raw("{}");
+            w.WriteStartObject();
+            w.WriteEndObject();
             return;
         }
-        w.Open('{');
-        for (int i = 0; i < _members.Length; i++)
+        w.WriteStartObject();
+        foreach (var m in _members)
         {
-            var m = _members[i];
-            w.Separator(i == 0);
-            w.Name(m.QuotedName);
+            w.WritePropertyName(m.EncodedName);
             m.Converter.WriteBoxed(w, m.Field.GetValue(boxed), depth + 1);
         }
-        w.Close('}', _members.Length == 0);
+        w.WriteEndObject();
     }
 
     /// <summary>A JSON null reads as a default instance, like a missing record.</summary>
-    public override bool TryRead(ref JsonReader r, out T value)
+    public override bool TryRead(ref Utf8JsonReader r, out T value)
     {
-        var kind = r.Peek();
-        if (kind == JsonTokenKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
-            r.ReadNull();
             value = (T)_create();
             return true;
         }
-        if (kind != JsonTokenKind.Object) return Mismatch(ref r, out value);
+        if (r.TokenType != JsonTokenType.StartObject) return Mismatch(ref r, out value);
         object target = _create();
         ReadMembers(ref r, target);
         value = (T)target;
@@ -115,27 +107,26 @@ internal sealed class JsonRecordConverter<T> : JsonConverter<T>, IJsonRecordConv
     }
 
     /// <summary>Overwrites the members present in the JSON object at the reader; others keep their values.</summary>
-    public void ReadMembers(ref JsonReader r, object target)
+    public void ReadMembers(ref Utf8JsonReader r, object target)
     {
-        if (!r.BeginObject()) return;
         int hint = 0;
-        do
+        while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
-            var name = r.ReadPropertyName();
-            var member = Find(name, ref hint);
-            if (member == null) r.SkipValue();
+            var member = Find(ref r, ref hint);
+            r.Read();
+            if (member == null) r.Skip();
             else if (member.Converter.TryReadBoxed(ref r, out object? v)) member.Field.SetValue(target, v);
-        } while (r.NextMember());
+        }
     }
 
-    private Member? Find(ReadOnlySpan<char> name, ref int hint)
+    private Member? Find(ref Utf8JsonReader r, ref int hint)
     {
         // Members usually come in declaration order, so look at the next one first.
         var members = _members;
         for (int n = 0; n < members.Length; n++)
         {
             int i = (hint + n) % members.Length;
-            if (name.SequenceEqual(members[i].Name))
+            if (r.ValueTextEquals(members[i].Utf8Name))
             {
                 hint = i + 1;
                 return members[i];

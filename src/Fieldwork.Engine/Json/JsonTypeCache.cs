@@ -46,7 +46,7 @@ internal static class JsonTypeCache
     private static JsonConverter? Create(Type type, out Action? initialise)
     {
         initialise = null;
-        if (type == typeof(int)) return new JsonSignedConverter<int>();
+        if (type == typeof(int)) return new JsonInt32Converter();
         if (type == typeof(float)) return new JsonSingleConverter();
         if (type == typeof(string)) return new JsonStringConverter();
         if (type == typeof(bool)) return new JsonBoolConverter();

@@ -56,6 +56,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _shapeOwner = new();
     internal readonly List<WheelCollider> _wheels = new();
     internal readonly List<Joint> _joints = new();
+    private readonly List<WheelCollider> _wheelStep = new();
+    private readonly List<Joint> _jointStep = new();
+    private readonly List<(int kind, Collider a, Collider b)> _triggerEvents = new();
+    private readonly List<(int kind, CollisionPair pair)> _collisionEvents = new();
+    private readonly Stack<CollisionPair> _pairPool = new();
     private bool _structureDirty = true;
     private int _stepCount;
 
@@ -300,7 +305,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (mesh == null) return;
             var body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var tris = TriangleShape.CreateAllShapes(mesh);
+            // materialised once: the shapes are made as the sequence is read, and the ids kept below must be the
+            // ids of the shapes the body holds
+            var tris = TriangleShape.CreateAllShapes(mesh).ToArray();
             body.AddShapes(tris, MassInertiaUpdateMode.Preserve);
             body.Friction = c.friction;
             foreach (var s in tris) _shapeOwner[s.ShapeId] = c;
@@ -328,18 +335,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (n < 2) return null;
         var verts = new JVector[n * n];
         for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-            verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
+            for (int x = 0; x < n; x++)
+                verts[z * n + x] = WorldShape.J(f.GridPoint(x, z) + new Vector3(0, RestingOverlap, 0));
         var idx = new int[(n - 1) * (n - 1) * 6];
         int k = 0;
         for (int z = 0; z < n - 1; z++)
-        for (int x = 0; x < n - 1; x++)
-        {
-            int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
-            // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
-            idx[k++] = a; idx[k++] = d; idx[k++] = b;
-            idx[k++] = a; idx[k++] = c; idx[k++] = d;
-        }
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                // split along (x, z)-(x+1, z+1), matching the height sampling; wound so normals face up
+                idx[k++] = a; idx[k++] = d; idx[k++] = b;
+                idx[k++] = a; idx[k++] = c; idx[k++] = d;
+            }
         return new TriangleMesh(verts, idx, false);
     }
 
@@ -434,13 +441,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         foreach (var st in _bodyList)
             if (st.Body != null) PreStep(st, dt);
 
-        foreach (var wheel in _wheels.ToArray())
+        // snapshots into reused lists: a callback may add or remove wheels and joints during the step
+        _wheelStep.Clear();
+        _wheelStep.AddRange(_wheels);
+        foreach (var wheel in _wheelStep)
         {
             try { wheel.StepWheel(this, dt); }
             catch (Exception e) { Debug.LogException(e, "wheel"); }
         }
 
-        foreach (var j in _joints.ToArray())
+        _jointStep.Clear();
+        _jointStep.AddRange(_joints);
+        foreach (var j in _jointStep)
         {
             try { j.StepJoint(this, dt); }
             catch (Exception e) { Debug.LogException(e, "joint"); }
@@ -531,6 +543,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) av.Z = 0;
             rb._velocity = v; rb._angularVelocity = av;
         }
+        // damping before the body moves, so it also slows a body whose velocity a script writes every step
+        if (rb.drag > 0) rb._velocity /= 1f + rb.drag * dt;
+        if (rb.angularDrag > 0) rb._angularVelocity /= 1f + rb.angularDrag * dt;
         float maxAv = rb.maxAngularVelocity;
         if (maxAv > 0 && rb._angularVelocity.LengthSquared() > maxAv * maxAv) rb._angularVelocity = Vector3.Normalize(rb._angularVelocity) * maxAv;
         body.Velocity = WorldShape.J(rb._velocity);
@@ -569,8 +584,6 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         var v = WorldShape.V(body.Velocity);
         var av = WorldShape.V(body.AngularVelocity);
-        if (rb.drag > 0) v /= 1f + rb.drag * dt;
-        if (rb.angularDrag > 0) av /= 1f + rb.angularDrag * dt;
         var pos = WorldShape.V(body.Position);
         var rot = Quaternion.Normalize(WorldShape.Q(body.Orientation));
         var c = rb.constraints;
@@ -639,7 +652,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             }
         }
 
-        var events = new List<(int kind, Collider a, Collider b)>();
+        var events = _triggerEvents;
+        events.Clear();
         foreach (var (key, pair) in _triggerNext)
             events.Add((_triggerPairs.ContainsKey(key) ? 1 : 0, pair.a, pair.b));
         foreach (var (key, pair) in _triggerPairs)
@@ -705,6 +719,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void UpdateCollisions()
     {
+        // the pairs of two steps ago are no longer referenced: reuse them
+        foreach (var old in _collisionNext.Values)
+        {
+            old.Points.Clear();
+            old.Impulse = Vector3.Zero;
+            _pairPool.Push(old);
+        }
         _collisionNext.Clear();
         foreach (var st in _bodyList)
         {
@@ -717,18 +738,25 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 if (!_shapeOwner.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwner.TryGetValue(data.Key.Key2, out var cb)) continue;
                 var key = ca._order < cb._order ? (ca._order, cb._order) : (cb._order, ca._order);
                 if (_collisionNext.ContainsKey(key)) continue;
-                var pair = new CollisionPair { A = ca, B = cb };
+                var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new CollisionPair();
+                pair.A = ca;
+                pair.B = cb;
                 var p1 = WorldShape.V(arb.Body1.Position);
                 AddContact(pair, in data.Contact0, data.UsageMask & ContactData.MaskContact0, p1, ca, cb);
                 AddContact(pair, in data.Contact1, data.UsageMask & ContactData.MaskContact1, p1, ca, cb);
                 AddContact(pair, in data.Contact2, data.UsageMask & ContactData.MaskContact2, p1, ca, cb);
                 AddContact(pair, in data.Contact3, data.UsageMask & ContactData.MaskContact3, p1, ca, cb);
-                if (pair.Points.Count == 0) continue;
+                if (pair.Points.Count == 0)
+                {
+                    _pairPool.Push(pair);
+                    continue;
+                }
                 _collisionNext[key] = pair;
             }
         }
 
-        var events = new List<(int kind, CollisionPair pair)>();
+        var events = _collisionEvents;
+        events.Clear();
         foreach (var (key, pair) in _collisionNext) events.Add((_collisionPairs.ContainsKey(key) ? 1 : 0, pair));
         foreach (var (key, pair) in _collisionPairs)
             if (!_collisionNext.ContainsKey(key) && pair.A._registered && pair.B._registered) events.Add((2, pair));
@@ -758,6 +786,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private void DeliverCollision(int kind, Collider self, Collider other, CollisionPair pair, bool flip)
     {
         if (self._dead) return;
+        var go = self.gameObject;
+        var rbGo = self._body?.gameObject;
+        if (rbGo == go) rbGo = null;
+        // resting contacts report every step: build the report only when a component listens for it
+        if (!Listens(go, kind) && (rbGo == null || !Listens(rbGo, kind))) return;
         var vSelf = self._body?.velocity ?? Vector3.Zero;
         var vOther = other._body?.velocity ?? Vector3.Zero;
         var pts = new ContactPoint[pair.Points.Count];
@@ -767,10 +800,30 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             pts[i] = new ContactPoint { point = p.point, normal = flip ? -p.normal : p.normal, thisCollider = self, otherCollider = other };
         }
         var col = new Collision(other, self, vOther - vSelf, pts, flip ? -pair.Impulse : pair.Impulse);
-        var go = self.gameObject;
         DeliverCollisionTo(go, kind, col);
-        var rbGo = self._body?.gameObject;
-        if (rbGo != null && rbGo != go) DeliverCollisionTo(rbGo, kind, col);
+        if (rbGo != null) DeliverCollisionTo(rbGo, kind, col);
+    }
+
+    private static readonly Type[] CollisionArgs = { typeof(Collision) };
+    // per component type: bit 0..2 set when it overrides OnCollisionEnter, Stay, Exit
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> CollisionListeners = new();
+
+    /// <summary>True when a live component of <paramref name="go"/> overrides the collision callback of <paramref name="kind"/>.</summary>
+    private static bool Listens(GameObject go, int kind)
+    {
+        if (go._dead) return false;
+        int bit = 1 << Math.Min(kind, 2);
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b._dead || !b._awoken) continue;
+            int mask = CollisionListeners.GetOrAdd(b.GetType(), static t =>
+                (CallbackMask.Overrides(t, "OnCollisionEnter", CollisionArgs) ? 1 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionStay", CollisionArgs) ? 2 : 0) |
+                (CallbackMask.Overrides(t, "OnCollisionExit", CollisionArgs) ? 4 : 0));
+            if ((mask & bit) != 0) return true;
+        }
+        return false;
     }
 
     private void DeliverCollisionTo(GameObject go, int kind, Collision col)

@@ -5,7 +5,7 @@ namespace Fieldwork.Engine;
 /// <summary>
 /// A simulated body. Its colliders (on its object and children without a body of their own) form one compound.
 /// Writing the transform teleports the body before the next physics step; a kinematic body follows its
-/// transform. <see cref="drag"/> scales the velocity by 1 / (1 + drag · dt) each step.
+/// transform. <see cref="drag"/> scales the velocity by 1 / (1 + drag · dt) each step before the body is moved.
 /// </summary>
 public sealed class Rigidbody : Component
 {

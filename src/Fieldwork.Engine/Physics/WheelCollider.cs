@@ -48,6 +48,8 @@ public sealed class WheelCollider : Collider
     private float _compression, _lastCompression;
     private float _rpm, _spin;
     private float _sprungMass;
+    // the ground ray's hits, reused every step so a driving car allocates nothing
+    private readonly List<RaycastHit> _hits = new(4);
 
     public bool isGrounded => _grounded;
     public float rpm => _rpm;
@@ -87,7 +89,8 @@ public sealed class WheelCollider : Collider
         var up = bodyT.up;
         var origin = transform.TransformPoint(center);
         float rayLen = suspensionDistance + radius;
-        var hits = new List<RaycastHit>(4);
+        var hits = _hits;
+        hits.Clear();
         sys.RaycastAll(origin, -up, rayLen, layerMask, QueryTriggerInteraction.Ignore, hits, this);
         int wheels = 0;
         foreach (var w in sys._wheels) if (w._body == rb) wheels++;

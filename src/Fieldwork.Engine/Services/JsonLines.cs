@@ -4,10 +4,12 @@ using System.Text.Json;
 namespace Fieldwork.Engine.Services;
 
 /// <summary>Appends one JSON object per line to a file in the data dir. Safe to call from any thread; a write
-/// that fails is logged at warning level and the record stays in memory only.</summary>
+/// that fails is logged at warning level (once, until a write to that file succeeds again) and the record stays in
+/// memory only.</summary>
 internal static class JsonLines
 {
     private static readonly object Gate = new();
+    private static readonly HashSet<string> Failing = new(StringComparer.Ordinal);
 
     public static string Write(Action<Utf8JsonWriter> body)
     {
@@ -36,7 +38,12 @@ internal static class JsonLines
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"{fileName}: could not append a record ({e.Message})");
+            // once per file while it keeps failing (a read-only data dir fails every record)
+            bool first;
+            lock (Gate) first = Failing.Add(Path.Combine(engine.DataDir, fileName));
+            if (first) Debug.LogWarning($"{fileName}: could not append a record ({e.Message}); records that cannot be written are kept in memory only");
+            return;
         }
+        lock (Gate) Failing.Remove(Path.Combine(engine.DataDir, fileName));
     }
 }

@@ -19,7 +19,8 @@ namespace Fieldwork.Engine;
 /// left, flushes and closes, and is what the hosts call on quit.
 /// </para>
 /// <para>
-/// Failures never reach the caller: an unreadable file is set aside and a fresh store started (warning), a
+/// Failures never reach the caller: an unreadable file is set aside and a fresh store started (warning), a save
+/// that cannot be written (read-only data dir) is read and nothing of the run is kept (warning), a
 /// stored row that cannot be read is treated as absent (warning), and a failed commit is logged as an error
 /// and kept pending, so the next save (or the flush on quit) tries again. Errors of the writer are logged from
 /// its thread.

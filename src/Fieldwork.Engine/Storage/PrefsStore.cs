@@ -36,8 +36,9 @@ public sealed class PrefsStore : IDisposable
     /// <summary>
     /// Opens (or creates) prefs.db in <paramref name="dataDir"/> and loads every value. A file that is not a
     /// usable database is renamed to prefs.db.corrupt-&lt;yyyyMMddHHmmss&gt; and a fresh store is started; when
-    /// even that is impossible the store keeps its values in memory only. Both cases are logged; this never throws
-    /// for a bad file or directory.
+    /// even that is impossible the store keeps its values in memory only. A save in a place that cannot be written is
+    /// read as it is and this run's changes stay in memory. Each case is logged; this never throws for a bad file
+    /// or directory.
     /// </summary>
     public static PrefsStore Open(string dataDir)
     {
@@ -53,6 +54,8 @@ public sealed class PrefsStore : IDisposable
             Debug.LogError($"Prefs: cannot use the data directory {dataDir} ({e.Message}); values will not be kept after this run.");
             return OpenInMemory();
         }
+
+        if (File.Exists(path) && !CanWrite(dataDir, path)) return OpenReadOnly(path);
 
         var values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
         try
@@ -77,6 +80,57 @@ public sealed class PrefsStore : IDisposable
             return OpenInMemory();
         }
     }
+
+    /// <summary>Whether the directory takes new files (SQLite's journal) and the file can be written.</summary>
+    private static bool CanWrite(string dataDir, string path)
+    {
+        try
+        {
+            var probe = Path.Combine(dataDir, ".write-check-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A save that cannot be written (a read-only medium or folder): its values are read from a copy (the file and
+    /// its write-ahead log, so what was committed last is there), the store keeps this run's changes in memory
+    /// only, and one warning says so. The file is left as it is.
+    /// </summary>
+    private static PrefsStore OpenReadOnly(string path)
+    {
+        var values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        var copyDir = Path.Combine(Path.GetTempPath(), "fieldwork-readonly-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copyDir);
+            string copy = Path.Combine(copyDir, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            if (PrefsDatabase.HasForeignHeader(copy)) throw new PrefsSchemaException("it is not a database");
+            OpenAndLoad(copy, values).Dispose();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Prefs: {path} cannot be written and could not be read ({e.GetType().Name}: {e.Message}); this run starts fresh and nothing will be kept.");
+            return new PrefsStore(path, new Dictionary<string, PrefsValue>(StringComparer.Ordinal), null) { IsReadOnly = true };
+        }
+        finally
+        {
+            try { Directory.Delete(copyDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a temp copy left behind */ }
+        }
+        Debug.LogWarning($"Prefs: {path} cannot be written; the save is read as it is and nothing from this run will be kept.");
+        return new PrefsStore(path, values, null) { IsReadOnly = true };
+    }
+
+    /// <summary>True for a save opened from a place that cannot be written: changes stay in memory.</summary>
+    public bool IsReadOnly { get; private init; }
 
     private static void SetAside(string path, string reason)
     {

@@ -107,7 +107,7 @@ public sealed class TerrainCollider : Collider, IHeightfieldSource
             float Gap(float t) { var p = o + d * t; return Inside(p.X, p.Z) ? p.Y - HeightAt(p.X, p.Z) : 1f; }
             float prevT = t0, prev = Gap(t0);
             if (prev < 0f && t0 == 0f) return false; // starts below the surface
-            for (float t = t0; ; )
+            for (float t = t0; ;)
             {
                 if (prev <= 0f)
                 {
@@ -198,11 +198,11 @@ public sealed class TerrainCollider : Collider, IHeightfieldSource
             int nx = Math.Clamp((int)((x1 - x0) / cell) + 2, 2, 64), nz = Math.Clamp((int)((z1 - z0) / cell) + 2, 2, 64);
             float lowest = box.min.Y;
             for (int iz = 0; iz < nz; iz++)
-            for (int ix = 0; ix < nx; ix++)
-            {
-                float x = x0 + (x1 - x0) * ix / (nx - 1), z = z0 + (z1 - z0) * iz / (nz - 1);
-                if (HeightAt(x, z) >= lowest) return true;
-            }
+                for (int ix = 0; ix < nx; ix++)
+                {
+                    float x = x0 + (x1 - x0) * ix / (nx - 1), z = z0 + (z1 - z0) * iz / (nz - 1);
+                    if (HeightAt(x, z) >= lowest) return true;
+                }
             return false;
         }
 

@@ -21,7 +21,7 @@ public sealed class DetailPrototype
 public sealed class TerrainData
 {
     /// <summary>Detail cells per side of one render chunk.</summary>
-    public const int DetailChunkCells = 32;
+    public const int DetailChunkCells = 16;
 
     private int _hres = 33;
     private float[,] _heights = new float[33, 33];
@@ -55,8 +55,8 @@ public sealed class TerrainData
             _hres = r;
             _heights = new float[r, r];
             for (int z = 0; z < r; z++)
-            for (int x = 0; x < r; x++)
-                _heights[z, x] = old[Math.Min(oldRes - 1, z * (oldRes - 1) / Math.Max(1, r - 1)), Math.Min(oldRes - 1, x * (oldRes - 1) / Math.Max(1, r - 1))];
+                for (int x = 0; x < r; x++)
+                    _heights[z, x] = old[Math.Min(oldRes - 1, z * (oldRes - 1) / Math.Max(1, r - 1)), Math.Min(oldRes - 1, x * (oldRes - 1) / Math.Max(1, r - 1))];
             HeightsDirty();
         }
     }
@@ -90,8 +90,8 @@ public sealed class TerrainData
     {
         var r = new float[height, width];
         for (int z = 0; z < height; z++)
-        for (int x = 0; x < width; x++)
-            r[z, x] = _heights[Math.Clamp(yBase + z, 0, _hres - 1), Math.Clamp(xBase + x, 0, _hres - 1)];
+            for (int x = 0; x < width; x++)
+                r[z, x] = _heights[Math.Clamp(yBase + z, 0, _hres - 1), Math.Clamp(xBase + x, 0, _hres - 1)];
         return r;
     }
 
@@ -100,12 +100,12 @@ public sealed class TerrainData
     {
         int h = heights.GetLength(0), w = heights.GetLength(1);
         for (int z = 0; z < h; z++)
-        for (int x = 0; x < w; x++)
-        {
-            int hx = xBase + x, hz = yBase + z;
-            if (hx < 0 || hz < 0 || hx >= _hres || hz >= _hres) continue;
-            _heights[hz, hx] = Math.Clamp(heights[z, x], 0f, 1f);
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int hx = xBase + x, hz = yBase + z;
+                if (hx < 0 || hz < 0 || hx >= _hres || hz >= _hres) continue;
+                _heights[hz, hx] = Math.Clamp(heights[z, x], 0f, 1f);
+            }
         HeightsDirty();
     }
 

@@ -94,6 +94,17 @@ public sealed class EngineTestHost : IDisposable
         Step();
     }
 
+    /// <summary>Managed heap bytes still reachable after full collections (for tests that what is unloaded is freed).</summary>
+    public static long HeapAfterFullCollection()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
     public bool HasLog(string text, LogLevel? level = null)
     {
         lock (Logs) return Logs.Any(l => l.Message.Contains(text, StringComparison.Ordinal) && (level == null || l.Level == level));

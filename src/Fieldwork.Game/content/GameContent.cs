@@ -10,14 +10,22 @@ public static class GameContent
             PersistentManagers.EnsureCreated();
             ServiceObjects.AddToScene(ServiceObjects.SceneKind.Startup);
         });
-        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
-        engine.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
-        engine.Scenes.Register(SheepScene.Name, SheepScene.Build);
-        engine.Scenes.Register(CropScene.Name, CropScene.Build);
-        engine.Scenes.Register(DeliveryScene.Name, DeliveryScene.Build);
-        engine.Scenes.Register(HarvestScene.Name, HarvestScene.Build);
-        engine.Scenes.Register(RaceScene.Name, RaceScene.Build);
-        engine.Scenes.Register(LevelThreeScene.Name, LevelThreeScene.Build);
-        engine.Scenes.Register(OpenWorldScene.Name, OpenWorldScene.Build);
+        engine.Scenes.Register(MenuScene.Name, WithRunManagers(MenuScene.Build));
+        engine.Scenes.Register(CampaignScene.Name, WithRunManagers(CampaignScene.Build));
+        engine.Scenes.Register(SheepScene.Name, WithRunManagers(SheepScene.Build));
+        engine.Scenes.Register(CropScene.Name, WithRunManagers(CropScene.Build));
+        engine.Scenes.Register(DeliveryScene.Name, WithRunManagers(DeliveryScene.Build));
+        engine.Scenes.Register(HarvestScene.Name, WithRunManagers(HarvestScene.Build));
+        engine.Scenes.Register(RaceScene.Name, WithRunManagers(RaceScene.Build));
+        engine.Scenes.Register(LevelThreeScene.Name, WithRunManagers(LevelThreeScene.Build));
+        engine.Scenes.Register(OpenWorldScene.Name, WithRunManagers(OpenWorldScene.Build));
     }
+
+    /// <summary>A run that starts in this scene (rather than at the splash) still gets the run-long managers, made
+    /// before the scene's own objects as they would be on the way in from the splash.</summary>
+    private static Action WithRunManagers(Action build) => () =>
+    {
+        PersistentManagers.EnsureCreated();
+        build();
+    };
 }

@@ -203,22 +203,33 @@ public class GameManager : Behaviour
         DataHandler.SetIntPrefs(DataHandler.level, next);
         _winBookkeepingPending = true;
         GetCoins();
+        // the XP is the win's as much as the level and the coins: saved now, shown by the panel below
+        var xp = XPSystem.instance;
+        if (xp.IsAlive())
+        {
+            _xpPaid = true;
+            xp.CreditXP(xpOnlevel);
+        }
 
         yield return new WaitForSeconds(1f);
         if (winPanel != null) helpers.OpenPanelGlide(winPanel);
 
         yield return new WaitForSeconds(1f);
-        var xp = XPSystem.instance;
+        xp = XPSystem.instance;
         if (xp.IsAlive())
         {
             xp.xpPanel?.SetActive(true);
             xp.GamePlayPosition();
             yield return new WaitForSeconds(1f);
             xp = XPSystem.instance;
-            if (xp.IsAlive() && !_xpPaid)
+            if (xp.IsAlive())
             {
-                _xpPaid = true;
-                xp.AddXP(xpOnlevel);
+                if (_xpPaid) xp.ShowCreditedXP();
+                else
+                {
+                    _xpPaid = true;
+                    xp.AddXP(xpOnlevel);
+                }
                 xp.starsImg?.SetActive(true);
             }
         }
@@ -235,10 +246,11 @@ public class GameManager : Behaviour
         if (!_winBookkeepingPending) return;
         _winBookkeepingPending = false;
 
-        if (!_xpPaid)
+        var xp = XPSystem.instance;
+        if (xp.IsAlive())
         {
-            var xp = XPSystem.instance;
-            if (xp.IsAlive())
+            if (_xpPaid) xp.ShowCreditedXP();
+            else
             {
                 _xpPaid = true;
                 xp.AddXP(xpOnlevel);

@@ -55,6 +55,10 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
     public Transform? factoryVisual;
     public Vector3 factoryOriginalScale = Vector3.One;
     public float magnetRadius = 5f;
+    /// <summary>Loose bundles restored from the save at most; a stored list longer than the field can sensibly hold
+    /// (each is a body on the ground) is cut here.</summary>
+    public int maxLooseBundles = DefaultMaxLooseBundles;
+    public const int DefaultMaxLooseBundles = 100;
     public bool oneTime = true;
 
     // unloading
@@ -217,14 +221,32 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
             Debug.LogWarning("❌ Stored loose grass bundles could not be read; none are restored.");
             return;
         }
+        int restored = 0, nonFinite = 0, dropped = 0;
         foreach (var entry in list.bundles)
         {
             if (entry == null) continue;
-            var rotation = entry.rotation.LengthSquared() > 1e-6f ? Quaternion.Normalize(entry.rotation) : Quaternion.Identity;
-            var bundle = EngineObject.Instantiate(grassBundlePrefab, entry.position, rotation);
+            var p = entry.position;
+            var q = entry.rotation;
+            // a body placed at NaN or infinity poisons the physics of the whole scene
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) ||
+                !float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            {
+                nonFinite++;
+                continue;
+            }
+            if (restored >= maxLooseBundles)
+            {
+                dropped++;
+                continue;
+            }
+            var rotation = q.LengthSquared() > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+            var bundle = EngineObject.Instantiate(grassBundlePrefab, p, rotation);
             bundle.tag = BundleTag;
+            restored++;
         }
-        Debug.Log($"🌿 Grass truck loaded: {filledSlots.Count} in the truck, {n} in stock, {list.bundles.Count} loose.");
+        if (nonFinite > 0) Debug.LogWarning($"❌ {nonFinite} stored loose grass bundles had positions or rotations that are not numbers; they are not restored.");
+        if (dropped > 0) Debug.LogWarning($"❌ {dropped} stored loose grass bundles beyond the {maxLooseBundles} the field holds are not restored.");
+        Debug.Log($"🌿 Grass truck loaded: {filledSlots.Count} in the truck, {n} in stock, {restored} loose.");
     }
 
     public void ResetAllPrefs()
@@ -341,7 +363,7 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
             {
                 _incoming--;
                 Fill(slot);
-                    if (bundle.IsAlive()) EngineObject.Destroy(bundle);
+                if (bundle.IsAlive()) EngineObject.Destroy(bundle);
                 SaveGrassData();
             });
             return;
@@ -393,6 +415,13 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
     private void SetHold(float damping)
     {
         if (rb != null) rb.drag = damping;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // while unloading the hold is kept on every physics step: the vehicle's cutting mode fades the damping to 0
+        // whenever it mows, which would otherwise let the vehicle drive out of the zone mid-sequence
+        if ((isSellingInProgress || isStockingInProgress) && rb != null) rb.drag = HoldDamping;
     }
 
     public IEnumerator WaitForFullExitBounds(Collider trigger, Action onExitComplete)

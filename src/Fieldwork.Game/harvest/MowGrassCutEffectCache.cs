@@ -37,8 +37,17 @@ public sealed class MowGrassCutEffectCache
         return effect;
     }
 
-    private void CreateLeavePoolEffect(GameObject effect, int layer, float life) =>
-        m_LeavePoolEffectList.Add(new MowGrassLeavePoolEffect { effect = effect, backTime = Time.time + life, layer = layer });
+    // entries of effects that went back, handed out again so that cutting allocates none
+    private readonly Stack<MowGrassLeavePoolEffect> _freeEntries = new();
+
+    private void CreateLeavePoolEffect(GameObject effect, int layer, float life)
+    {
+        var entry = _freeEntries.Count > 0 ? _freeEntries.Pop() : new MowGrassLeavePoolEffect();
+        entry.effect = effect;
+        entry.backTime = Time.time + life;
+        entry.layer = layer;
+        m_LeavePoolEffectList.Add(entry);
+    }
 
     public void Put(MowGrassLeavePoolEffect entry)
     {
@@ -57,6 +66,8 @@ public sealed class MowGrassCutEffectCache
             if (entry.backTime >= t) continue;
             m_LeavePoolEffectList.RemoveAt(i);
             Put(entry);
+            entry.effect = null;
+            _freeEntries.Push(entry);
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>The leaf effect of one detail layer and how long it stays out.</summary>
 public sealed class MowGrassCutEffectLayerInfo
 {
@@ -18,7 +16,7 @@ public sealed class GrassCutSaveData
 /// each layer, plays leaf effects at the cleared cells, counts cuts into grass bundles, keeps the progress bar
 /// with its 90 % and full-cut tasks, and stores the cut state so cut grass stays cut across restarts.
 /// </summary>
-public class MowGrassCutManager : Behaviour
+public partial class MowGrassCutManager : Behaviour
 {
     /// <summary>One stored layer: <see cref="width"/> is the map's first dimension (z), <see cref="height"/> its second (x).</summary>
     public sealed class SerializableDetailMap
@@ -72,6 +70,7 @@ public class MowGrassCutManager : Behaviour
     {
         Prefs.SetInt(CutRewardKey, 0);
         m_Terrain = GetComponent<Terrain>();
+        _cutStateSavedAt = Time.unscaledTime;
         m_GrassCutEffectCache.Init(this, 16);
         if (!Prefs.HasKey(LaunchedKey))
         {
@@ -87,13 +86,21 @@ public class MowGrassCutManager : Behaviour
 
     protected override void OnDisable()
     {
+        // the cut state goes to the store before the terrain gets its born grass back
+        FlushCutState();
+        _soundRestarts.Clear();
         m_GrassCutEffectCache.Clear();
         if (m_Terrain != null && m_Terrain.IsAlive()) m_GrassDetailMapCache.RestoreToBorn(m_Terrain);
         m_GrassDetailMapCache.ClearRuntimeCache();
         m_GrassDetailMapCache.ClearBornCache();
     }
 
-    protected override void Update() => m_GrassCutEffectCache.UpdateLeavePoolEffects();
+    protected override void Update()
+    {
+        m_GrassCutEffectCache.UpdateLeavePoolEffects();
+        RestartSoundWhenDue();
+        SaveCutStateWhenDue();
+    }
 
     // ---- cuts ----
 
@@ -112,57 +119,71 @@ public class MowGrassCutManager : Behaviour
         for (int layer = 0; layer < (grassCutEffects?.Length ?? 0); layer++) CutGrassByRect(layer, position, forward, width, length);
     }
 
-    /// <summary>The shared frame of a one-layer cut; <paramref name="visit"/> clears cells through the callback.</summary>
-    private void Cut(int detailLayer, Vector3 position, Action<CutFrame> visit)
+    // one frame and one list of cleared points, reused by every cut so that mowing allocates nothing
+    private readonly CutFrame _frame = new();
+    private readonly List<Vector3> _cutPoints = new();
+
+    /// <summary>Sets up the shared frame of a one-layer cut; false when there is nothing to cut on.</summary>
+    private bool BeginCut(int detailLayer, Vector3 position, out CutFrame f)
     {
-        if (m_Terrain == null || !isActiveAndEnabled) return;
+        f = _frame;
+        if (m_Terrain == null || !isActiveAndEnabled) return false;
         var data = m_Terrain.terrainData;
-        if (data == null) return;
+        if (data == null) return false;
         var map = m_GrassDetailMapCache.GetOrInsertDetailMap(m_Terrain, detailLayer);
-        if (map == null || map.Length == 0) return;
+        if (map == null || map.Length == 0) return false;
         var tp = m_Terrain.GetPosition();
-        var f = new CutFrame
-        {
-            map = map,
-            terrain = m_Terrain,
-            res = data.detailResolution,
-            mx = data.detailResolution / data.size.X,
-            mz = data.detailResolution / data.size.Z,
-            lx = position.X - tp.X,
-            lz = position.Z - tp.Z,
-        };
+        f.map = map;
+        f.terrain = m_Terrain;
+        f.res = data.detailResolution;
+        f.mx = data.detailResolution / data.size.X;
+        f.mz = data.detailResolution / data.size.Z;
+        f.lx = position.X - tp.X;
+        f.lz = position.Z - tp.Z;
         f.cx = (int)MathF.Floor(f.mx * f.lx);
         f.cz = (int)MathF.Floor(f.mz * f.lz);
-        visit(f);
-        if (f.points == null || f.points.Count == 0) return;
-        data.SetDetailLayer(0, 0, detailLayer, map);
+        _cutPoints.Clear();
+        f.points = _cutPoints;
+        return true;
+    }
+
+    /// <summary>Writes what the cut cleared to the terrain, marks the stored state stale and plays the effects.</summary>
+    private void EndCut(int detailLayer, CutFrame f)
+    {
+        var map = f.map!;
+        f.map = null;
+        f.terrain = null;
+        if (_cutPoints.Count == 0) return;
+        m_Terrain!.terrainData!.SetDetailLayer(0, 0, detailLayer, map);
         m_GrassDetailMapCache.CacheDetailMap(detailLayer, map);
-        SaveFullGrassCutProgress();
-        PlayCutGrassEffect(detailLayer, f.points);
+        MarkCutStateDirty();
+        PlayCutGrassEffect(detailLayer, _cutPoints);
     }
 
     private sealed class CutFrame
     {
-        public required int[,] map;
-        public required Terrain terrain;
+        public int[,]? map;
+        public Terrain? terrain;
         public int res, cx, cz;
         public float mx, mz, lx, lz;
         public List<Vector3>? points;
 
         public void Clear(int i, int j)
         {
+            var m = map!;
             int x = Math.Clamp(i, 0, res - 1), z = Math.Clamp(j, 0, res - 1);
             // a map loaded from an older state may be smaller than the terrain: cells outside it are skipped
-            if (z >= map.GetLength(0) || x >= map.GetLength(1) || map[z, x] == 0) return;
-            map[z, x] = 0;
-            (points ??= new List<Vector3>()).Add(MowGrassCutUtils.GetWorldPositionOnTerrain(terrain, x, z, mx, mz));
+            if (z >= m.GetLength(0) || x >= m.GetLength(1) || m[z, x] == 0) return;
+            m[z, x] = 0;
+            points!.Add(MowGrassCutUtils.GetWorldPositionOnTerrain(terrain!, x, z, mx, mz));
         }
     }
 
     private static int Floor(float v) => (int)MathF.Floor(v);
 
-    public void CutGrassByCircle(int detailLayer, Vector3 position, Vector3 forward, float radius) =>
-        Cut(detailLayer, position, f =>
+    public void CutGrassByCircle(int detailLayer, Vector3 position, Vector3 forward, float radius)
+    {
+        if (!BeginCut(detailLayer, position, out var f)) return;
         {
             int i0 = Floor(f.mx * (f.lx - radius)), i1 = Floor(f.mx * (f.lx + radius));
             int j0 = Floor(f.mz * (f.lz - radius)), j1 = Floor(f.mz * (f.lz + radius));
@@ -173,10 +194,13 @@ public class MowGrassCutManager : Behaviour
                     float dx = (i - f.cx) / f.mx, dz = (j - f.cz) / f.mz;
                     if (dx * dx + dz * dz <= r2) f.Clear(i, j);
                 }
-        });
+        }
+        EndCut(detailLayer, f);
+    }
 
-    public void CutGrassBySector(int detailLayer, Vector3 position, Vector3 forward, float radius, float degree) =>
-        Cut(detailLayer, position, f =>
+    public void CutGrassBySector(int detailLayer, Vector3 position, Vector3 forward, float radius, float degree)
+    {
+        if (!BeginCut(detailLayer, position, out var f)) return;
         {
             int i0 = Floor(f.mx * (f.lx - radius)), i1 = Floor(f.mx * (f.lx + radius));
             int j0 = Floor(f.mz * (f.lz - radius)), j1 = Floor(f.mz * (f.lz + radius));
@@ -193,13 +217,16 @@ public class MowGrassCutManager : Behaviour
                     }
                     if (d2 <= r2) f.Clear(i, j);
                 }
-        });
+        }
+        EndCut(detailLayer, f);
+    }
 
-    public void CutGrassByRect(int detailLayer, Vector3 position, Vector3 forward, float width, float length) =>
-        Cut(detailLayer, position, f =>
+    public void CutGrassByRect(int detailLayer, Vector3 position, Vector3 forward, float width, float length)
+    {
+        if (!BeginCut(detailLayer, position, out var f)) return;
+        int h = Floor(width * 0.5f * f.mx);
+        if (h >= -h)
         {
-            int h = Floor(width * 0.5f * f.mx);
-            if (h < -h) return;
             int n = Floor(f.mz * length);
             var rotation = forward.LengthSquared() > 0f ? Quaternion.LookRotation(forward, Vector3.up) : Quaternion.Identity;
             for (int i = -h; i <= h; i++)
@@ -208,7 +235,9 @@ public class MowGrassCutManager : Behaviour
                     var v = rotation * new Vector3(i / f.mx, 0f, j / f.mz);
                     f.Clear(f.cx + Floor(f.mx * v.X), f.cz + Floor(f.mz * v.Z));
                 }
-        });
+        }
+        EndCut(detailLayer, f);
+    }
 
     // ---- effects, bundles and progress ----
 
@@ -244,7 +273,7 @@ public class MowGrassCutManager : Behaviour
             var map = m_GrassDetailMapCache.GetOrInsertDetailMap(m_Terrain, layer);
             if (map == null) continue;
             total += map.Length;
-            foreach (int v in map) if (v == 0) cleared++;
+            cleared += System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref map[0, 0], map.Length).Count(0);
         }
         return total == 0 ? -1f : (float)((double)cleared / total);
     }
@@ -279,16 +308,23 @@ public class MowGrassCutManager : Behaviour
             return;
         }
         if (grassSource != null) grassSource.enabled = true;
-        StartCoroutine(waitTo());
+        // the mowing sound starts again half a second after each cut
+        _soundRestarts.Enqueue(Time.time + 0.5f);
     }
 
-    private IEnumerator waitTo()
+    private readonly Queue<float> _soundRestarts = new();
+
+    private void RestartSoundWhenDue()
     {
-        yield return new WaitForSeconds(0.5f);
-        if (grassSource != null)
+        float now = Time.time;
+        while (_soundRestarts.Count > 0 && _soundRestarts.Peek() <= now)
         {
-            grassSource.Stop();
-            grassSource.Play();
+            _soundRestarts.Dequeue();
+            if (grassSource != null)
+            {
+                grassSource.Stop();
+                grassSource.Play();
+            }
         }
     }
 
@@ -311,22 +347,6 @@ public class MowGrassCutManager : Behaviour
     public void SaveGrassCutProgress() => Prefs.SetInt(CounterKey, grassCutCounter);
 
     public void LoadGrassCutProgress() => grassCutCounter = Prefs.GetInt(CounterKey, 0);
-
-    public void SaveFullGrassCutProgress()
-    {
-        if (m_Terrain == null) return;
-        var save = new GrassCutSaveData();
-        for (int layer = 0; layer < CountedLayers; layer++)
-        {
-            var map = m_GrassDetailMapCache.GetOrInsertDetailMap(m_Terrain, layer);
-            if (map == null) continue;
-            int w = map.GetLength(0), h = map.GetLength(1);
-            var flat = new int[w * h];
-            Buffer.BlockCopy(map, 0, flat, 0, flat.Length * sizeof(int));
-            save.layersJson.Add(JsonUtility.ToJson(new SerializableDetailMap { width = w, height = h, flatData = flat }));
-        }
-        Prefs.SetString(FullDataKey, JsonUtility.ToJson(save));
-    }
 
     /// <summary>Puts the stored cut state on the terrain. A layer whose stored size does not match the terrain,
     /// or a document that cannot be read, is skipped with a warning and the terrain's own grass is kept.</summary>
@@ -371,6 +391,7 @@ public class MowGrassCutManager : Behaviour
         Prefs.DeleteKey(CounterKey);
         Prefs.DeleteKey(FullDataKey);
         Prefs.DeleteKey(Task90Key);
+        _cutStateDirty = false;
         if (m_Terrain != null) m_GrassDetailMapCache.RestoreToBorn(m_Terrain);
         grassCutCounter = 0;
         Debug.Log("✅ Grass cutting progress has been reset.");

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The wood loop of the harvest vehicle. The blade fells trees (the vehicle slows while it cuts), each felled tree

@@ -11,6 +11,7 @@ public class DailyRewards : Behaviour
     public const string FMT = "O";
 
     private static DailyRewards? _instance;
+    private string? _reportedBadTime;
 
     public MenuManager? menuManager;
     public List<int> rewards = new();
@@ -80,10 +81,18 @@ public class DailyRewards : Behaviour
             availableReward = 1;
             return;
         }
-        if (!DateTime.TryParseExact(stored, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed))
+        bool readable = DateTime.TryParseExact(stored, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed);
+        // the countdown adds a day to the claim time: one too close to the end of the calendar is as unusable
+        if (!readable || parsed.Ticks > DateTime.MaxValue.Ticks - TimeSpan.TicksPerDay)
         {
-            // an unreadable claim time: start the calendar over rather than fail on every check
-            Debug.LogWarning("Daily rewards: the stored claim time could not be read; starting again from day 1.");
+            // start the calendar over rather than fail on every check; said once per stored value
+            if (_reportedBadTime != stored)
+            {
+                _reportedBadTime = stored;
+                Debug.LogWarning(readable
+                    ? "Daily rewards: the stored claim time is too far in the future to count from; starting again from day 1."
+                    : "Daily rewards: the stored claim time could not be read; starting again from day 1.");
+            }
             lastRewardTime = DateTime.MinValue;
             availableReward = 1;
             lastReward = 0;

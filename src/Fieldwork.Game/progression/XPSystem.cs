@@ -41,6 +41,10 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
     internal const string PrestigeCountKey = "PrestigeCount";
     internal const string LastLoginDateKey = "LastLoginDate";
 
+    /// <summary>The highest level: the first whose requirement no longer fits an int (it saturates), so it is never
+    /// left. XP saturates at int.MaxValue.</summary>
+    public const int MaxLevel = int.MaxValue / 2000 + 1;
+
     protected override void Awake()
     {
         if (instance.IsAlive() && instance != this)
@@ -70,11 +74,9 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         if (menu.IsAlive()) menuManager = menu;
         if (xpPanel != null) xpPanel.SetActive(true);
 
-        currentXP = Prefs.GetInt(CurrentXPKey);
-        level = Prefs.GetInt(LevelKey);
-        prestigeCount = Prefs.GetInt(PrestigeCountKey);
+        LoadClamped();
         totalXPRequired = GetXPRequirement(level);
-        while (currentXP >= totalXPRequired)
+        while (currentXP >= totalXPRequired && level < MaxLevel)
         {
             level++;
             totalXPRequired = GetXPRequirement(level);
@@ -85,19 +87,61 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         CheckDailyLoginBonus();
     }
 
-    /// <summary>XP needed to leave level <paramref name="lvl"/>: 1000, 2000, 4000, then 2000 per level.</summary>
-    public int GetXPRequirement(int lvl) => lvl <= 2 ? 1000 * (1 << Math.Max(lvl, 0)) : 2000 * lvl;
+    /// <summary>The stored XP, level and prestige count; values outside their range (a damaged or edited save) are
+    /// brought into it, with one warning.</summary>
+    private void LoadClamped()
+    {
+        int storedXP = Prefs.GetInt(CurrentXPKey), storedLevel = Prefs.GetInt(LevelKey), storedPrestige = Prefs.GetInt(PrestigeCountKey);
+        currentXP = Math.Max(0, storedXP);
+        level = Math.Clamp(storedLevel, 0, MaxLevel);
+        prestigeCount = Math.Max(0, storedPrestige);
+        if (currentXP != storedXP || level != storedLevel || prestigeCount != storedPrestige)
+            Debug.LogWarning($"Stored XP {storedXP}, level {storedLevel} and prestige count {storedPrestige} are out of range; loaded as {currentXP}, {level} and {prestigeCount}.");
+    }
+
+    /// <summary>XP needed to leave level <paramref name="lvl"/>: 1000, 2000, 4000, then 2000 per level (at most
+    /// int.MaxValue).</summary>
+    public int GetXPRequirement(int lvl) => lvl <= 2 ? 1000 * (1 << Math.Max(lvl, 0)) : Saturate(2000L * lvl);
+
+    /// <summary>A sum or product brought into 0..int.MaxValue.</summary>
+    private static int Saturate(double value) => value >= int.MaxValue ? int.MaxValue : value <= 0 ? 0 : (int)value;
 
     public void AddXP(int amount)
     {
+        CreditXP(amount);
+        ShowCreditedXP();
+    }
+
+    // XP credited and saved but not yet shown: where the count-up starts and the levels reached meanwhile
+    private int? _unshownFrom;
+    private readonly List<int> _unshownLevelUps = new();
+
+    /// <summary>
+    /// Adds XP (with the prestige bonus) and its level-ups, and saves them at once, without showing anything yet:
+    /// for a reward decided now and shown a little later, so a quit or a crash in between keeps it.
+    /// <see cref="ShowCreditedXP"/> shows it.
+    /// </summary>
+    public void CreditXP(int amount)
+    {
         if (prestigeEnabled && prestigeCount >= 1)
-            amount = (int)MathF.Round((prestigeBonusMultiplier * prestigeCount + 1f) * amount, MidpointRounding.ToEven);
+            amount = Saturate(MathF.Round((prestigeBonusMultiplier * prestigeCount + 1f) * amount, MidpointRounding.ToEven));
 
-        int oldXP = currentXP;
-        currentXP += amount;
-        while (currentXP >= totalXPRequired) LevelUp();
-
+        _unshownFrom ??= currentXP;
+        currentXP = Saturate((long)currentXP + amount);
+        while (currentXP >= totalXPRequired && level < MaxLevel) LevelUp();
         Save();
+    }
+
+    /// <summary>Shows what <see cref="CreditXP"/> added: the level-up popups and sounds, the bar and the count-up.</summary>
+    public void ShowCreditedXP()
+    {
+        if (_unshownFrom is not int oldXP) return;
+        _unshownFrom = null;
+        var reached = _unshownLevelUps.ToArray();
+        _unshownLevelUps.Clear();
+        foreach (int newLevel in reached) ShowLevelUp(newLevel);
+        if (reached.Length > 0) SnapBar();
+
         if (xpAnimation != null) StopCoroutine(xpAnimation);
         xpAnimation = StartCoroutine(AnimateBar());
         if (xpTextAnimation != null) StopCoroutine(xpTextAnimation);
@@ -106,39 +150,38 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
 
     private void LevelUp()
     {
-        if (currentlevelText != null) currentlevelText.text = level.ToString(CultureInfo.InvariantCulture);
         level++;
         totalXPRequired = GetXPRequirement(level);
-        SnapBar();
+        _unshownLevelUps.Add(level);
+        if (prestigeEnabled && level > 9) Prestige();
 
+        Save();
+        var achievements = AchievementManager.Instance;
+        if (achievements.IsAlive()) achievements.OnXpLevelReached();
+    }
+
+    private void ShowLevelUp(int newLevel)
+    {
+        if (currentlevelText != null) currentlevelText.text = (newLevel - 1).ToString(CultureInfo.InvariantCulture);
         if (levelUpPopup != null)
         {
-            if (levelUpPanelText != null) levelUpPanelText.text = level.ToString(CultureInfo.InvariantCulture);
+            if (levelUpPanelText != null) levelUpPanelText.text = newLevel.ToString(CultureInfo.InvariantCulture);
             levelUpPopup.SetActive(true);
             Invoke(HidePopup, 6f);
         }
         if (levelUpSound != null) levelUpSound.Play();
         foreach (int milestone in achievementLevels)
-            if (milestone == level && menuManager.IsAlive()) Invoke(HideAchievement, 3f);
-
-        if (prestigeEnabled && level > 9) Prestige();
-
-        Save();
-        RefreshTexts();
-        var achievements = AchievementManager.Instance;
-        if (achievements.IsAlive()) achievements.OnXpLevelReached();
+            if (milestone == newLevel && menuManager.IsAlive()) Invoke(HideAchievement, 3f);
     }
 
     private void Prestige()
     {
         level = 0;
         currentXP = 0;
-        prestigeCount++;
+        if (prestigeCount < int.MaxValue) prestigeCount++;
         totalXPRequired = 1000;
-        SnapBar();
         Debug.Log("Prestiged! Total Prestiges: " + prestigeCount);
         Save();
-        RefreshTexts();
     }
 
     public void GamePlayPosition()
@@ -174,6 +217,8 @@ public class XPSystem : Behaviour, SceneHelpers.IXpSystem
         if (xpAnimation != null) StopCoroutine(xpAnimation);
         if (xpTextAnimation != null) StopCoroutine(xpTextAnimation);
         xpAnimation = xpTextAnimation = null;
+        _unshownFrom = null;
+        _unshownLevelUps.Clear();
         currentXP = 0;
         level = 0;
         prestigeCount = 0;

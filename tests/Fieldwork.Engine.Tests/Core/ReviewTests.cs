@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Fieldwork.Desktop;
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Engine.Tests.Core;
@@ -101,28 +100,5 @@ public class ReviewTests : IDisposable
         Assert.Equal(2, recorded.Count);
         Assert.True(_host.HasLog("thrower: routine failed: System.InvalidOperationException: boom", LogLevel.Error));
         Assert.True(_host.HasLog("thrower: wait condition failed", LogLevel.Error));
-    }
-
-    private sealed class ReleaseWatcher : Behaviour
-    {
-        protected override void Update()
-        {
-            if (Input.GetMouseButtonUp(0)) Debug.Log("pointer released at " + Input.mousePosition.X);
-        }
-    }
-
-    [Fact]
-    public void Script_drag_releases_the_pointer_before_the_next_line_runs()
-    {
-        new GameObject("w").AddComponent<ReleaseWatcher>();
-        var driver = ScriptDriver.Load("drag 10 10 100 10 0.1\nexpect log pointer released at 100\n", _host.Input, _host.Logs, out var error)!;
-        Assert.Null(error);
-        for (int i = 0; i < 60 && !driver.Finished; i++)
-        {
-            driver.BeforeFrame();
-            _host.Step();
-        }
-        Assert.True(driver.Finished);
-        Assert.False(driver.Failed, driver.FailureMessage);
     }
 }

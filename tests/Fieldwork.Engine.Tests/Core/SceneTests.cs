@@ -72,4 +72,45 @@ public class SceneTests : IDisposable
         _host.AdvanceGame(0.5f);
         Assert.Equal(0, fired);
     }
+
+    /// <summary>Saves in OnDisable, as components that keep their state across visits do.</summary>
+    private sealed class SavesOnDisable : Behaviour
+    {
+        public string Label = "";
+        protected override void OnApplicationQuit() => Probe.Journal.Add(Label + ".OnApplicationQuit");
+        protected override void OnDisable()
+        {
+            Probe.Journal.Add(Label + ".OnDisable");
+            Prefs.SetString("kept-" + Label, "yes");
+        }
+        protected override void OnDestroy() => Probe.Journal.Add(Label + ".OnDestroy");
+    }
+
+    [Fact]
+    public void Quitting_sends_the_quit_callback_then_tears_every_object_down_and_flushes_what_they_saved()
+    {
+        var inScene = new GameObject("inScene").AddComponent<SavesOnDisable>();
+        inScene.Label = "scene";
+        var kept = new GameObject("kept");
+        kept.AddComponent<SavesOnDisable>().Label = "kept";
+        EngineObject.DontDestroyOnLoad(kept);
+        _host.Step();
+        Probe.Journal.Clear();
+
+        _host.Engine.Quit();
+
+        // as a scene switch does, persistent objects included
+        Assert.Equal(new[]
+        {
+            "scene.OnApplicationQuit", "kept.OnApplicationQuit",
+            "one.OnDisable", "one.OnDestroy", "scene.OnDisable", "scene.OnDestroy", "kept.OnDisable", "kept.OnDestroy",
+        }, Probe.Journal.Where(j => !j.EndsWith(".Update")));
+        Assert.False(kept.IsAlive());
+        Assert.Equal(0, _host.Engine.ObjectCount);
+
+        // committed: a second store on the same file reads what OnDisable wrote
+        using var reader = PrefsStore.Open(_host.DataDir);
+        Assert.Equal("yes", reader.GetString("kept-scene"));
+        Assert.Equal("yes", reader.GetString("kept-kept"));
+    }
 }

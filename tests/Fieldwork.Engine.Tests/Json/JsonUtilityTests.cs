@@ -194,6 +194,40 @@ public sealed class JsonUtilityTests
         Assert.Equal(list.values, JsonUtility.FromJson<IntListRecord>(JsonUtility.ToJson(list))!.values);
     }
 
+    /// <summary>Integer arrays are read a whole array at a time when they hold plain integers; everything else
+    /// takes the element-by-element rules, and members after the array are still read.</summary>
+    [Theory]
+    [InlineData("[]", new int[0])]
+    [InlineData("[ ]", new int[0])]
+    [InlineData("[0]", new[] { 0 })]
+    [InlineData("[ 1 ,\n 2,\t-3 ]", new[] { 1, 2, -3 })]
+    [InlineData("[-2147483648,2147483647]", new[] { int.MinValue, int.MaxValue })]
+    [InlineData("[2147483648,1]", new[] { 0, 1 })]
+    [InlineData("[1.5,2,1e2]", new[] { 0, 2, 100 })]
+    [InlineData("[\"7\",null,true,[1],{\"a\":[2]},8]", new[] { 0, 0, 0, 0, 0, 8 })]
+    [InlineData("null", new int[0])]
+    public void Integer_arrays_read_whole_or_element_by_element_and_what_follows_is_read(string array, int[] expected)
+    {
+        var map = JsonUtility.FromJson<SerializableDetailMap>("{\"width\":3,\"flatData\":" + array + ",\"height\":4}")!;
+        Assert.Equal(expected, map.flatData);
+        Assert.Equal((3, 4), (map.width, map.height));
+        var list = JsonUtility.FromJson<IntListRecord>("{\"values\":" + array + "}")!;
+        Assert.Equal(expected, list.values);
+    }
+
+    [Theory]
+    [InlineData("[01]")]
+    [InlineData("[1,]")]
+    [InlineData("[1 2]")]
+    [InlineData("[-]")]
+    [InlineData("[1")]
+    public void Malformed_integer_arrays_are_invalid_text(string array)
+    {
+        using var log = new LogCapture();
+        Assert.Null(JsonUtility.FromJson<SerializableDetailMap>("{\"flatData\":" + array + ",\"height\":4}"));
+        Assert.Contains(log.At(LogLevel.Warning), m => m.StartsWith("JsonUtility: invalid JSON"));
+    }
+
     [Fact]
     public void Pretty_print_indents_and_reads_back()
     {

@@ -31,8 +31,8 @@ public class PhysicsTests
         var data = new TerrainData { heightmapResolution = res, size = new Vector3(sizeXZ, height, sizeXZ) };
         var h = new float[res, res];
         for (int z = 0; z < res; z++)
-        for (int x = 0; x < res; x++)
-            h[z, x] = 0.25f + 0.2f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.11f);
+            for (int x = 0; x < res; x++)
+                h[z, x] = 0.25f + 0.2f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.11f);
         data.SetHeights(0, 0, h);
         return data;
     }
@@ -210,6 +210,34 @@ public class PhysicsTests
         host.Step(3); // 1/60 s frames: 2 fixed steps in 3 frames
         float expected = 10f / MathF.Pow(1f + 5f * 0.02f, 2);
         Assert.Equal(expected, rb.velocity.X, 2);
+    }
+
+    /// <summary>Sets its body's velocity on every physics step, as a driving script does.</summary>
+    private sealed class VelocityWriter : Behaviour
+    {
+        public Vector3 Velocity;
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.velocity = Velocity;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    [InlineData(200f)]
+    public void Drag_acts_before_the_body_moves_so_it_holds_a_body_whose_velocity_is_written_every_step(float drag)
+    {
+        using var host = new EngineTestHost();
+        var go = Box("puck", Vector3.Zero, Vector3.One, body: true);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.drag = drag;
+        go.AddComponent<VelocityWriter>().Velocity = new Vector3(5f, 0f, 0f);
+        host.Step();
+        float x0 = go.transform.position.X;
+        double t0 = Time.fixedTime;
+        host.Advance(1f);
+        float seconds = (float)(Time.fixedTime - t0);
+        float expected = 5f / (1f + drag * 0.02f) * seconds;
+        Assert.Equal(expected, go.transform.position.X - x0, 2);
     }
 
     [Fact]

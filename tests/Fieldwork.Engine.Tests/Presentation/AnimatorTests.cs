@@ -146,7 +146,7 @@ public class AnimatorTests : IDisposable
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("off"));
         a.Play("on");
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("on"));
-        Assert.Empty(_host.Logs.Where(l => l.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(_host.Logs, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -6,6 +6,13 @@ namespace Fieldwork.Engine.Tests.Services;
 [Collection("services")]
 public sealed class BackendTests
 {
+    /// <summary>The result of a task the virtual clock has already finished; never waits.</summary>
+    private static T Completed<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not finished");
+        return task.Result;
+    }
+
     [Fact]
     public void Worker_thread_continuation_starts_a_fetch_whose_result_reaches_the_main_thread()
     {
@@ -56,12 +63,12 @@ public sealed class BackendTests
         BackendApp.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(t => seen = t);
         Assert.True(bed.RunUntil(() => seen != null));
         Assert.Equal(state, seen!.Status.ToString());
-        if (how == "answer") Assert.Equal(status, seen.Result);
+        if (how == "answer") Assert.Equal(status, Completed(seen));
         // the answer is one-shot: the next check gives the configured status
         Task<DependencyStatus>? next = null;
         BackendApp.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(t => next = t);
         Assert.True(bed.RunUntil(() => next != null));
-        Assert.Equal(DependencyStatus.Available, next!.Result);
+        Assert.Equal(DependencyStatus.Available, Completed(next!));
     }
 
     [Fact]
@@ -150,7 +157,7 @@ public sealed class BackendTests
 
         var activate = rc.ActivateAsync();
         bed.Run(0.1);
-        Assert.True(activate.Result);
+        Assert.True(Completed(activate));
         Assert.Equal(45, rc.GetValue("Min_Ads_Inteval").DoubleValue);
         Assert.Equal(45, rc.GetValue("Min_Ads_Inteval").LongValue);
         Assert.True(rc.GetValue("Hide_Ads").BooleanValue);
@@ -166,7 +173,7 @@ public sealed class BackendTests
         // activating again without a new fetch changes nothing
         var again = rc.ActivateAsync();
         bed.Run(0.1);
-        Assert.False(again.Result);
+        Assert.False(Completed(again));
     }
 
     [Fact]
@@ -188,7 +195,7 @@ public sealed class BackendTests
         Assert.Equal(LastFetchStatus.Failure, rc.Info.LastFetchStatus);
         var activated = rc.ActivateAsync();
         bed.Run(0.1);
-        Assert.False(activated.Result);
+        Assert.False(Completed(activated));
         Assert.True(rc.GetValue("Hide_Ads").BooleanValue);
     }
 

@@ -219,4 +219,38 @@ public sealed class PrefsRecoveryTests : IDisposable
         Assert.Equal(new[] { "new", "old" }, store.GetAll().Select(e => e.Key));
         store.Close();
     }
+
+    [ReadOnlyDirFact]
+    public void A_save_in_a_read_only_data_dir_is_read_as_it_is_and_nothing_is_kept_with_one_warning()
+    {
+        using (var store = PrefsStore.Open(_dir.Path))
+        {
+            store.SetInt("coins", 480);
+            store.SetString("name", "farm");
+            store.Save();
+        }
+        ReadOnlyDirectory.Apply(_dir.Path);
+        try
+        {
+            using (var store = PrefsStore.Open(_dir.Path))
+            {
+                Assert.Equal(480, store.GetInt("coins"));
+                Assert.Equal("farm", store.GetString("name"));
+                store.SetInt("coins", 10);
+                store.Save();
+                Assert.True(store.Flush());
+                Assert.Equal(10, store.GetInt("coins")); // the run goes on with its own values
+            }
+            var warnings = PrefsLines(LogLevel.Warning);
+            Assert.Single(warnings);
+            Assert.Contains("cannot be written", warnings[0]);
+            Assert.Empty(PrefsLines(LogLevel.Error));
+        }
+        finally { ReadOnlyDirectory.Undo(_dir.Path); }
+
+        // the file is as it was before the run
+        using var after = PrefsStore.Open(_dir.Path);
+        Assert.Equal(480, after.GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.db.corrupt*"));
+    }
 }

@@ -1,4 +1,5 @@
 namespace Fieldwork.Game.Tests.Audio;
+
 using Engine = Fieldwork.Engine.Engine;
 
 /// <summary>A sound device that remembers which clips started, at what gain, and which are still playing.</summary>

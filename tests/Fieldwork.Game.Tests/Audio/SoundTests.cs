@@ -1,6 +1,7 @@
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Game.Tests.Audio;
+
 using Engine = Fieldwork.Engine.Engine;
 
 public class SoundTests : IDisposable

@@ -66,7 +66,9 @@ public sealed class CampaignControllerTests
 
         bed.Host.AdvanceGame(1f);
         Assert.True(bed.Xp.xpPanel.activeSelf);
-        Assert.Equal(xp, bed.Xp.currentXP);
+        // saved since the win, shown from here
+        Assert.Equal(xp + 300, bed.Xp.currentXP);
+        Assert.Equal(xp, bed.Xp.displayedXP);
         Assert.DoesNotContain("levelCompleted_0", bed.Events);
 
         bed.Host.AdvanceGame(1f);
@@ -162,6 +164,25 @@ public sealed class CampaignControllerTests
         Assert.Equal(xp + 300, bed.Xp.currentXP);
         Assert.Equal(1, bed.Count("levelCompleted_0"));
         Assert.Equal(button == "Next" ? CampaignScene.Name : "MainMenu", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_win_xp_is_saved_when_the_win_is_decided_and_the_panel_only_shows_it()
+    {
+        using var bed = new CampaignBed(0);
+        int xp = bed.Xp!.currentXP;
+        bed.GM.GameWin();
+        bed.Host.Step();
+        Assert.True(Prefs.Flush());
+        // what a kill at this moment leaves on disk
+        using (var disk = PrefsStore.Open(bed.Host.DataDir))
+            Assert.Equal(xp + 300, disk.GetInt("CurrentXP"));
+        // the widget counts up only when the panel shows it, and the win pays once
+        Assert.NotEqual(xp + 300, bed.Xp.displayedXP);
+        bed.Host.AdvanceGame(4.5f);
+        Assert.Equal(xp + 300, bed.Xp.currentXP);
+        Assert.Equal(xp + 300, bed.Xp.displayedXP);
+        Assert.Equal(xp + 300, Prefs.GetInt("CurrentXP"));
     }
 
     [Fact]

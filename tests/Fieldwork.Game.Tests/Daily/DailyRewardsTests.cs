@@ -195,6 +195,29 @@ public class DailyRewardsTests : MenuFixture
         Assert.Equal(1, Prefs.GetInt("LastReward"));
     }
 
+    [Theory]
+    [InlineData("9999-12-31T23:59:59.9999999")]
+    [InlineData("9999-12-31T12:00:00.0000000Z")]
+    [InlineData("not a date")]
+    public void A_claim_time_that_cannot_be_read_or_counted_from_starts_over_at_day_one_warning_once(string stored)
+    {
+        Prefs.SetInt(DailyRewards.LAST_REWARD, 4);
+        Prefs.SetString(DailyRewards.LAST_REWARD_TIME, stored);
+        int Warnings() => Host.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Daily rewards:", StringComparison.Ordinal));
+        ReloadMenu();
+        // one from the calendar of the menu left and one from the new one, not one a frame
+        int seen = Warnings();
+        Assert.InRange(seen, 1, 2);
+        Host.Step(30);
+        Assert.Equal(seen, Warnings());
+        Assert.Equal(1, Calendar.availableReward);
+        Assert.Empty(Host.Errors);
+        Page.OnClaimClick();
+        Assert.Equal(1, Prefs.GetInt("LastReward"));
+        Host.Step(5);
+        Assert.Empty(Host.Errors);
+    }
+
     [Fact]
     public void Reset_forgets_the_last_claim()
     {

@@ -139,6 +139,32 @@ public sealed class GrassTruckTests : IDisposable
     }
 
     [Fact]
+    public void Stored_loose_bundles_skip_non_finite_entries_and_are_capped_at_what_the_field_holds()
+    {
+        var list = new GrassCutter_PlayerManager.GrassBundleDataList();
+        const int cap = GrassCutter_PlayerManager.DefaultMaxLooseBundles;
+        list.bundles.Add(new GrassCutter_PlayerManager.GrassBundleData { position = new Vector3(float.NaN, 0f, 20f), rotation = Quaternion.Identity });
+        list.bundles.Add(new GrassCutter_PlayerManager.GrassBundleData { position = new Vector3(0f, float.PositiveInfinity, 20f), rotation = Quaternion.Identity });
+        list.bundles.Add(new GrassCutter_PlayerManager.GrassBundleData { position = new Vector3(1f, 0f, 20f), rotation = new Quaternion(float.NaN, 0f, 0f, 1f) });
+        for (int i = 0; i < cap + 50; i++)
+            list.bundles.Add(new GrassCutter_PlayerManager.GrassBundleData { position = new Vector3(i % 20, 0f, 20f + i / 20), rotation = Quaternion.Identity });
+        Prefs.SetString(GrassCutter_PlayerManager.FallbackBundlesKey, JsonUtility.ToJson(list));
+
+        var rig = TruckRig.Build(_host);
+        Assert.Equal(cap, TruckRig.Loose);
+        Assert.All(GameObject.FindGameObjectsWithTag(GrassCutter_PlayerManager.BundleTag),
+            b => Assert.True(float.IsFinite(b.transform.position.X + b.transform.position.Y + b.transform.position.Z)));
+        Assert.Single(_host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("3 stored loose grass bundles"));
+        Assert.Single(_host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains($"50 stored loose grass bundles"));
+
+        // what is written back is what the field holds
+        rig.truck.SaveGrassData();
+        var saved = JsonUtility.FromJson<GrassCutter_PlayerManager.GrassBundleDataList>(Prefs.GetString(GrassCutter_PlayerManager.FallbackBundlesKey));
+        Assert.NotNull(saved);
+        Assert.Equal(cap, saved.bundles.Count);
+    }
+
+    [Fact]
     public void Bundles_in_flight_are_not_stored_as_loose()
     {
         var rig = TruckRig.Build(_host);

@@ -119,14 +119,81 @@ public sealed class CutProgressTests : IDisposable
         m.enabled = true;
         m.CutGrassByCircle(0, new Vector3(1.5f, 0, 0.5f), Vector3.forward, 0.1f);   // cell [0, 1]
         m.CutGrassByCircle(0, new Vector3(0.5f, 0, 1.5f), Vector3.forward, 0.1f);   // cell [1, 0]
+
+        m.enabled = false;   // the cut is stored, then the born grass goes back on the terrain
         Assert.Equal("{\"layersJson\":[\"{\\\"width\\\":2,\\\"height\\\":2,\\\"flatData\\\":[1,0,0,3]}\"]}",
             Prefs.GetString("FullGrassCutData_Field"));
-
-        m.enabled = false;   // the born grass goes back on the terrain
         Assert.Equal(0, MowFixture.Cleared(MowFixture.Layer(m)));
         m.enabled = true;    // and the stored cut comes back
         Assert.Equal(new[] { 1, 0, 0, 3 }, MowFixture.Layer(m).Cast<int>());
         Assert.True(_host.HasLog("🌿 Grass cut progress loaded."));
+    }
+
+    [Fact]
+    public void The_stored_text_is_what_JsonUtility_writes_for_the_layers_and_reads_back()
+    {
+        var m = MowFixture.Field(_host, cells: 3, layers: 2);
+        var data = m.GetComponent<Terrain>()!.terrainData!;
+        data.SetDetailLayer(0, 0, 0, new[,] { { 1, 12, 0 }, { 4, 3, 2 }, { 1234567, 1, 9 } });
+        data.SetDetailLayer(0, 0, 1, new[,] { { 0, 0, 10 }, { 5, 5, 5 }, { 7, 8, 9 } });
+        m.enabled = false;
+        m.enabled = true;
+        m.CutAllGrassByCircle(new Vector3(1.5f, 0, 1.5f), Vector3.forward, 0.1f);
+        m.FlushCutState();
+
+        var expected = new GrassCutSaveData();
+        for (int l = 0; l < 2; l++)
+        {
+            var map = MowFixture.Layer(m, l);
+            expected.layersJson.Add(JsonUtility.ToJson(new MowGrassCutManager.SerializableDetailMap
+            {
+                width = 3, height = 3, flatData = map.Cast<int>().ToArray(),
+            }));
+        }
+        Assert.Equal(JsonUtility.ToJson(expected), Prefs.GetString("FullGrassCutData_Field"));
+        var before = new[] { MowFixture.Layer(m, 0), MowFixture.Layer(m, 1) };
+        m.enabled = false;
+        m.enabled = true;
+        Assert.Equal(before[0], MowFixture.Layer(m, 0));
+        Assert.Equal(before[1], MowFixture.Layer(m, 1));
+    }
+
+    /// <summary>A cut only marks the stored state stale; it reaches the store on a scene switch, a pause, quitting,
+    /// or a few seconds later while the field stays in play.</summary>
+    [Theory]
+    [InlineData("scene switch")]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    [InlineData("seconds later")]
+    public void A_cut_is_stored_when_the_scene_switches_the_game_pauses_or_quits_or_a_few_seconds_later(string when)
+    {
+        using var host = new GameTestHost(e =>
+        {
+            e.Scenes.Register("Mow", () => { });
+            e.Scenes.Register("Other", () => new GameObject("Elsewhere"));
+        }, "Mow");
+        var m = MowFixture.Field(host);
+        host.Step(2);
+        m.CutGrassByCircle(0, new Vector3(8.5f, 0, 8.5f), Vector3.forward, 1f);
+        Assert.True(m.cutStatePending);
+        host.Step();
+        Assert.False(Prefs.HasKey("FullGrassCutData_Field"));
+
+        switch (when)
+        {
+            case "scene switch":
+                host.Engine.Scenes.LoadNow("Other");
+                host.Step();
+                break;
+            case "pause": host.Engine.SendApplicationPause(true); break;
+            case "quit": host.Engine.SendApplicationQuit(); break;
+            default: host.Advance(MowGrassCutManager.CutStateSaveSeconds + 0.1f); break;
+        }
+
+        var stored = JsonUtility.FromJson<GrassCutSaveData>(Prefs.GetString("FullGrassCutData_Field"))!;
+        var layer = JsonUtility.FromJson<MowGrassCutManager.SerializableDetailMap>(stored.layersJson[0])!;
+        Assert.Equal(5, layer.flatData.Count(v => v == 0));
+        Assert.False(m.IsAlive() && m.cutStatePending);
     }
 
     [Theory]

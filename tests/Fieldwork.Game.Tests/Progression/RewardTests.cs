@@ -1,6 +1,7 @@
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Game.Tests.Progression;
+
 using Engine = Fieldwork.Engine.Engine;
 
 public class RewardTests : IDisposable

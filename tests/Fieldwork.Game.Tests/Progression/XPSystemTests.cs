@@ -2,6 +2,7 @@ using System.Globalization;
 using Fieldwork.Engine.Testing;
 
 namespace Fieldwork.Game.Tests.Progression;
+
 using Engine = Fieldwork.Engine.Engine;
 
 public class XPSystemTests : IDisposable
@@ -240,5 +241,45 @@ public class XPSystemTests : IDisposable
             return b;
         });
         Assert.Equal("2 / 13", bar.progressText!.text);
+    }
+
+    [Theory]
+    // stored XP, level and prestige count, then what is loaded and whether one warning says so
+    [InlineData(int.MaxValue, 0, 0, int.MaxValue, XPSystem.MaxLevel, 0, false)]
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue, XPSystem.MaxLevel, 0, true)]
+    [InlineData(-50, -3, -1, 0, 0, 0, true)]
+    [InlineData(2500, 1, 2, 2500, 2, 2, false)]
+    public void Stored_xp_out_of_range_loads_clamped_and_the_start_never_hangs(int xp, int level, int prestige,
+        int loadedXp, int loadedLevel, int loadedPrestige, bool warned)
+    {
+        Prefs.SetInt("CurrentXP", xp);
+        Prefs.SetInt("Level", level);
+        Prefs.SetInt("PrestigeCount", prestige);
+        var system = Launch();
+        Assert.Equal(loadedXp, system.currentXP);
+        Assert.Equal(loadedLevel, system.level);
+        Assert.Equal(loadedPrestige, system.prestigeCount);
+        Assert.True(system.totalXPRequired > 0);
+        Assert.Equal(warned ? 1 : 0, _host.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("XP")));
+    }
+
+    [Fact]
+    public void Adding_xp_at_the_top_saturates_instead_of_wrapping()
+    {
+        Prefs.SetInt("CurrentXP", int.MaxValue - 10);
+        Prefs.SetInt("PrestigeCount", 3);
+        var system = Launch(setup: x => x.prestigeEnabled = false);
+        system.AddXP(1_000_000);
+        Assert.Equal(int.MaxValue, system.currentXP);
+        Assert.Equal(XPSystem.MaxLevel, system.level);
+        Assert.Equal(int.MaxValue, Prefs.GetInt("CurrentXP"));
+
+        // with prestige, a reward too big for the bonus saturates and prestiges once
+        system.prestigeEnabled = true;
+        system.currentXP = 0;
+        system.level = 0;
+        system.totalXPRequired = 1000;
+        system.AddXP(int.MaxValue);
+        Assert.Equal((0, 0, 4), (system.currentXP, system.level, system.prestigeCount));
     }
 }

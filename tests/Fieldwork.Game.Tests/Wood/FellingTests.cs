@@ -144,6 +144,7 @@ public sealed class FellingTests : IDisposable
         Assert.InRange(left, 299f, 306f);
         // each tick saves the remaining time
         var saved = JsonUtility.FromJson<TreeCutterManager.TreeDataList>(WoodBed.Stored(TreeCutterManager.KEY_TREE_DATA));
+        Assert.NotNull(saved);
         Assert.Equal(left, saved.trees[0].regrowTimeRemaining);
         Assert.False(saved.trees[0].isActive);
         Host.AdvanceGame(left - 2f);

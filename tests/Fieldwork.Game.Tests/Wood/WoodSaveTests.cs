@@ -102,10 +102,12 @@ public sealed class WoodSaveTests : IDisposable
         _bed.wood.SaveGameData();
         Assert.Equal("", WoodBed.Stored(TreeCutterManager.KEY_TRUCK_STACK));
         var list = JsonUtility.FromJson<TreeCutterManager.WoodBundleDataList>(WoodBed.Stored(TreeCutterManager.KEY_WOOD_BUNDLES));
+        Assert.NotNull(list);
         Assert.Single(list.bundles);
         // after landing the log is only in the truck
         _bed.Host.AdvanceGame(0.3f);
         list = JsonUtility.FromJson<TreeCutterManager.WoodBundleDataList>(WoodBed.Stored(TreeCutterManager.KEY_WOOD_BUNDLES));
+        Assert.NotNull(list);
         Assert.Empty(list.bundles);
         Assert.Equal("0", WoodBed.Stored(TreeCutterManager.KEY_TRUCK_STACK));
     }

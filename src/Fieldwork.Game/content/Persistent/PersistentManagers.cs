@@ -133,8 +133,8 @@ public static class PersistentManagers
         var moves = new AnimatorController();
         moves.AddState("up", 0.5f);
         moves.AddState("down", 0.5f);
-        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down",
-            offset = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f) });
+        var down = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f);
+        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
         xp.xpObject = canvas.AddComponent<Animator>();
         xp.xpObject.runtimeAnimatorController = moves;
     }

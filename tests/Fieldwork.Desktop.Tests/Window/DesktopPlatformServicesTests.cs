@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Fieldwork.Desktop.Platform;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 public sealed class DesktopPlatformServicesTests
 {
@@ -31,7 +31,7 @@ public sealed class DesktopPlatformServicesTests
     [InlineData("")]
     public void Anything_but_an_absolute_web_link_is_refused_before_a_process_starts(string url)
     {
-        using var host = new Testing.EngineTestHost();
+        using var host = new Fieldwork.Engine.Testing.EngineTestHost();
         var services = new DesktopPlatformServices();
         int launches = 0;
         services.Launcher = _ => { launches++; return true; };
@@ -54,7 +54,7 @@ public sealed class DesktopPlatformServicesTests
     [Fact]
     public void A_missing_opener_is_a_warning_not_a_crash_and_the_game_is_told()
     {
-        using var host = new Testing.EngineTestHost();
+        using var host = new Fieldwork.Engine.Testing.EngineTestHost();
         var failed = new List<string>();
         void Record(string url) => failed.Add(url);
         Application.openURLFailed += Record;
@@ -74,7 +74,7 @@ public sealed class DesktopPlatformServicesTests
     [Fact]
     public void Resolution_requests_from_the_game_reach_the_window_once_and_the_last_one_wins()
     {
-        using var host = new Testing.EngineTestHost();
+        using var host = new Fieldwork.Engine.Testing.EngineTestHost();
         var services = new DesktopPlatformServices();
         host.Engine.Platform = services;
 
@@ -90,7 +90,7 @@ public sealed class DesktopPlatformServicesTests
     [Fact]
     public void Quitting_is_recorded_for_the_window_loop()
     {
-        using var host = new Testing.EngineTestHost();
+        using var host = new Fieldwork.Engine.Testing.EngineTestHost();
         var services = new DesktopPlatformServices();
         host.Engine.Platform = services;
 

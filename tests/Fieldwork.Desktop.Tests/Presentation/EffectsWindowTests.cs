@@ -1,7 +1,7 @@
 using Fieldwork.Desktop.Rendering;
-using Fieldwork.Engine.Tests.Window;
+using Fieldwork.Desktop.Tests.Window;
 
-namespace Fieldwork.Engine.Tests.Presentation;
+namespace Fieldwork.Desktop.Tests.Presentation;
 
 public class EffectsWindowTests
 {

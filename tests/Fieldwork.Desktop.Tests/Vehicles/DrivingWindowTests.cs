@@ -1,8 +1,9 @@
 using Fieldwork.Desktop.Platform;
-using Fieldwork.Engine.Tests.Window;
+using Fieldwork.Desktop.Tests.Window;
+using Fieldwork.Engine.Tests.PhysicsSuite.Vehicles;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.PhysicsSuite.Vehicles;
+namespace Fieldwork.Desktop.Tests.Vehicles;
 
 /// <summary>A car towing a trailer across a grass terrain, in the desktop window.</summary>
 public sealed class DrivingWindowTests
@@ -28,23 +29,23 @@ public sealed class DrivingWindowTests
         var data = new TerrainData { heightmapResolution = res, size = new Vector3(160, 6, 160) };
         var h = new float[res, res];
         for (int z = 0; z < res; z++)
-        for (int x = 0; x < res; x++)
-            h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.09f) * MathF.Cos(z * 0.07f) + 0.05f * MathF.Sin(z * 0.23f + x * 0.05f);
+            for (int x = 0; x < res; x++)
+                h[z, x] = 0.3f + 0.12f * MathF.Sin(x * 0.09f) * MathF.Cos(z * 0.07f) + 0.05f * MathF.Sin(z * 0.23f + x * 0.05f);
         data.SetHeights(0, 0, h);
         data.SetDetailResolution(detail, 32);
         data.detailPrototypes = new[] { new DetailPrototype { minHeight = 0.3f, maxHeight = 0.6f, minWidth = 0.1f, maxWidth = 0.18f } };
         var map = new int[detail, detail];
         blades = 0;
         for (int z = 0; z < detail; z++)
-        for (int x = 0; x < detail; x++)
-        {
-            // mown stripes every 20 m, and a bare track down the middle
-            bool stripe = (x / 32) % 5 == 4;
-            bool track = Math.Abs(x - detail / 2) < 10;
-            int d = stripe || track ? 0 : 1;
-            map[z, x] = d;
-            blades += d;
-        }
+            for (int x = 0; x < detail; x++)
+            {
+                // mown stripes every 20 m, and a bare track down the middle
+                bool stripe = (x / 32) % 5 == 4;
+                bool track = Math.Abs(x - detail / 2) < 10;
+                int d = stripe || track ? 0 : 1;
+                map[z, x] = d;
+                blades += d;
+            }
         data.SetDetailLayer(0, 0, 0, map);
         var go = new GameObject("Terrain");
         go.transform.position = new Vector3(-80, -2, -80);
@@ -133,7 +134,7 @@ public sealed class DrivingWindowTests
             camGo.AddComponent<Camera>().farClipPlane = 400f;
             vc.actualCamera = camGo.GetComponent<Camera>();
             // the keyboard: W held through the engine's input source
-            var keys = ((CompositeInput)Engine.Current.InputSource!).Sources.OfType<VirtualInput>().First();
+            var keys = ((CompositeInput)Fieldwork.Engine.Engine.Current.InputSource!).Sources.OfType<VirtualInput>().First();
             keys.KeyDown(KeyCode.W);
         }, frames: 360, png, options: new WindowOptions { VSync = false, Msaa = false }, timeout: TimeSpan.FromSeconds(240));
         WindowRun.Keep(png, "driving.png");

@@ -1,6 +1,7 @@
+using Fieldwork.Desktop.Platform;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 public sealed class WindowMeshTests
 {
@@ -96,5 +97,58 @@ public sealed class WindowMeshTests
             File.Delete(before);
             File.Delete(after);
         }
+    }
+
+    /// <summary>Loads "Empty" on its 20th frame and notes what the window holds 40 frames later.</summary>
+    private sealed class SceneSwitcher : Behaviour
+    {
+        public WindowHost? window;
+        public int heldBefore = -1, heldAfter = -1;
+        private int _frames;
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 20)
+            {
+                heldBefore = window!.Renderer.CachedMeshCount;
+                SceneManager.LoadScene("Empty");
+            }
+            if (_frames == 60) heldAfter = window!.Renderer.CachedMeshCount;
+        }
+    }
+
+    [WindowFact]
+    public void The_meshes_of_an_unloaded_scene_are_let_go_soon_after_the_switch()
+    {
+        SceneSwitcher? switcher = null;
+        var result = WindowRun.Run(() =>
+        {
+            var scenes = Fieldwork.Engine.Engine.Current.Scenes;
+            scenes.Register("Meshes", () =>
+            {
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 0, -5);
+                for (int i = 0; i < 3; i++)
+                {
+                    var go = new GameObject("Procedural" + i);
+                    go.transform.position = new Vector3(i - 1, 0, 0);
+                    go.AddComponent<MeshFilter>().mesh = ColouredQuad();
+                    go.AddComponent<MeshRenderer>();
+                }
+            });
+            scenes.Register("Empty", () =>
+            {
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+            });
+            scenes.LoadNow("Meshes");
+            var keeper = new GameObject("Switcher");
+            EngineObject.DontDestroyOnLoad(keeper);
+            switcher = keeper.AddComponent<SceneSwitcher>();
+        }, frames: 70, null, configure: w => switcher!.window = w);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(3, switcher!.heldBefore);
+        Assert.Equal(0, switcher.heldAfter);
     }
 }

@@ -1,6 +1,6 @@
 using Fieldwork.Desktop.Audio;
 
-namespace Fieldwork.Engine.Tests.Presentation;
+namespace Fieldwork.Desktop.Tests.Presentation;
 
 public class DesktopMixerTests
 {

@@ -3,7 +3,9 @@ using Fieldwork.Desktop.Rendering;
 using Raylib_cs;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
+
+using Engine = Fieldwork.Engine.Engine;
 
 public sealed class WindowSmokeTests
 {

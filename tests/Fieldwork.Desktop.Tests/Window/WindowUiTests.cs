@@ -1,7 +1,7 @@
 using Fieldwork.Desktop.Platform;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 public sealed class WindowUiTests
 {

@@ -1,6 +1,6 @@
-using Fieldwork.Engine.Tests.Presentation;
+using Fieldwork.Desktop.Tests.Presentation;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 /// <summary>Every widget of the toolkit, a particle burst, a line and an animated machine in one window.</summary>
 public class ShowcaseWindowTests

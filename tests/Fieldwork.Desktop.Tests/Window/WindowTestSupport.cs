@@ -2,7 +2,7 @@ using Fieldwork.Desktop.Platform;
 using Fieldwork.Engine.Testing;
 using Raylib_cs;
 
-namespace Fieldwork.Engine.Tests.Window;
+namespace Fieldwork.Desktop.Tests.Window;
 
 /// <summary>A test that needs an X display (CI runs one with Xvfb); skipped with the reason when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -69,7 +69,9 @@ public static class WindowRun
                 lock (host.Logs) result.Logs.AddRange(host.Logs);
             }
             catch (Exception e) { result.Error = e; }
-        }) { IsBackground = true, Name = "window test" };
+        });
+        thread.IsBackground = true;
+        thread.Name = "window test";
         thread.Start();
         if (!thread.Join(timeout ?? TimeSpan.FromSeconds(120)))
             throw new TimeoutException("the window run did not finish");

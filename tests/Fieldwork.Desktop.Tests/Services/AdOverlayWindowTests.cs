@@ -1,8 +1,8 @@
+using Fieldwork.Desktop.Tests.Window;
 using Fieldwork.Engine.Services;
-using Fieldwork.Engine.Tests.Window;
 using Xunit.Abstractions;
 
-namespace Fieldwork.Engine.Tests.Services;
+namespace Fieldwork.Desktop.Tests.Services;
 
 public sealed class AdOverlayWindowTests
 {

@@ -1,6 +1,6 @@
 using Fieldwork.Desktop;
 
-namespace Fieldwork.Engine.Tests.Hosting;
+namespace Fieldwork.Desktop.Tests.Hosting;
 
 public class LauncherTests : IDisposable
 {
@@ -34,6 +34,7 @@ public class LauncherTests : IDisposable
     [InlineData("--frames", "x")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--data-dir", "")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
         var (code, _, err) = Run(args.Append("--data-dir").Append(_dir).ToArray());
@@ -103,5 +104,70 @@ public class LauncherTests : IDisposable
         Assert.Equal(22000, rows["coins"].GetProperty("value").GetInt32());
         Assert.Equal(0.5f, rows["sound"].GetProperty("value").GetSingle());
         Assert.Equal("farm", rows["name"].GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void A_script_that_waits_across_the_app_open_ad_fails_with_its_line_instead_of_hanging()
+    {
+        // the app-open ad freezes game time at 11 s; this wait would never end on game time alone
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("waitfor scene MainMenu 20\nwait 30\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("game time is frozen (time scale 0) at line 2: wait 30", err);
+    }
+
+    [Fact]
+    public void Dump_prefs_prints_non_finite_floats_as_strings()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetFloat("nan", float.NaN);
+        Prefs.SetFloat("up", float.PositiveInfinity);
+        Prefs.SetFloat("down", float.NegativeInfinity);
+        Prefs.SetFloat("fine", 1.5f);
+        Prefs.Close();
+        var (code, stdout, _) = Run("--headless", "--data-dir", _dir, "--frames", "2", "--dump-prefs");
+        Assert.Equal(0, code);
+        var rows = System.Text.Json.JsonDocument.Parse(stdout).RootElement.EnumerateArray()
+            .ToDictionary(r => r.GetProperty("key").GetString()!, r => r.GetProperty("value"));
+        Assert.Equal("NaN", rows["nan"].GetString());
+        Assert.Equal("Infinity", rows["up"].GetString());
+        Assert.Equal("-Infinity", rows["down"].GetString());
+        Assert.Equal(1.5f, rows["fine"].GetSingle());
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_dir_stops_with_one_line_naming_the_dir()
+    {
+        // the first instance: the game itself, in a process of its own, running until it is stopped
+        var exe = Path.Combine(AppContext.BaseDirectory, "Fieldwork.dll");
+        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { exe, "--headless", "--frames", "100000000", "--data-dir", _dir },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            first.BeginErrorReadLine();
+            first.BeginOutputReadLine();
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DataDirLock.TryAcquire(_dir) is { } free)
+            {
+                free.Dispose();
+                Assert.False(first.HasExited, "the first instance ended");
+                Assert.True(DateTime.UtcNow < until, "the first instance never took the data dir");
+                Thread.Sleep(50);
+            }
+
+            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+            Assert.Equal(2, code);
+            Assert.Equal($"error: the data dir {_dir} is in use by another running game", err.Trim());
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // once the first has gone, the dir is free again
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).code);
     }
 }
