@@ -254,14 +254,14 @@ public static class MenuScene
         Ui.Image(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
         Ui.Label(Ui.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, Palette.Cream, style: FontStyle.Bold);
         Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 14)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
-        Progress(play, "StoryProgress", 0, LevelTemplates.All.Length, new Vector2(70, 34), 300f);
-        Progress(home.Find("RaceButton")!, "RaceProgress", 3, RaceManager.LastRaceLevel + 1, new Vector2(0, 14), 200f);
+        Progress(play, "StoryProgress", 0, LevelTemplates.All.Length, new Vector2(0.5f, 0), new Vector2(70, 34), 300f);
+        Progress(home.Find("RaceButton")!, "RaceProgress", 3, RaceManager.LastRaceLevel + 1, new Vector2(0.5f, 1), new Vector2(0, -14), 220f);
     }
 
     /// <summary>A mode's stored progress under its button: a thin bar and "done / total".</summary>
-    private static void Progress(Transform button, string name, int modeNo, int total, Vector2 at, float width)
+    private static void Progress(Transform button, string name, int modeNo, int total, Vector2 anchor, Vector2 at, float width)
     {
-        var box = Ui.Box(name, button, new Vector2(0.5f, 0), at, new Vector2(width, 30));
+        var box = Ui.Box(name, button, anchor, at, new Vector2(width, 30));
         var track = Ui.Rect("Track", box, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-45, 0), new Vector2(-90, 12));
         Ui.Image(track, new Color(0f, 0f, 0f, 0.25f), SpriteShape.Rounded, 1f);
         var bar = new GameObject("Fill", typeof(RectTransform)).AddComponent<StoryProgressBar>();
