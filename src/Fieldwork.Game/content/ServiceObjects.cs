@@ -109,11 +109,7 @@ public static class ServiceObjects
 
         // a bar running to and fro while the connection is looked for
         var track = Ui.Box("Searching", panel, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(420, 14));
-        Ui.Image(track, new Color(1f, 1f, 1f, 0.15f), SpriteShape.Rounded, 1f);
-        var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", track));
-        Ui.Image(fill, Palette.Wheat, SpriteShape.Rounded, 1f);
-        var searching = Ui.DisplaySlider(track, Ui.Box("Handle", Ui.Stretch("HandleArea", track), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero));
-        searching.fillRect = fill;
+        var searching = Ui.BarSlider(track, new Color(1f, 1f, 1f, 0.15f), Palette.Wheat);
         var looper = track.gameObject.AddComponent<FillAmountLooper>();
         looper.slider = searching;
         looper.fillSpeed = 0.8f;

@@ -195,6 +195,18 @@ public static class Ui
         return b;
     }
 
+    /// <summary>A thin rounded bar the player cannot drag, filled from the left by its value (0 to 1): a track in
+    /// <paramref name="track"/> and the filled part in <paramref name="fill"/>.</summary>
+    public static Slider BarSlider(RectTransform rect, Color track, Color fill)
+    {
+        Image(rect, track, SpriteShape.Rounded, 1f);
+        var filled = Stretch("Fill", Stretch("FillArea", rect));
+        Image(filled, fill, SpriteShape.Rounded, 1f);
+        var slider = DisplaySlider(rect, Box("Handle", Stretch("HandleArea", rect), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero));
+        slider.fillRect = filled;
+        return slider;
+    }
+
     /// <summary>A slider the player cannot drag, showing a value with its handle only.</summary>
     public static Slider DisplaySlider(RectTransform rect, RectTransform handle)
     {

@@ -191,12 +191,7 @@ public static class MenuScene
         // The pages sit in a scroll view that only holds them (the pager moves them, a drag does not) and are
         // sized to the window side by side by its resizer, again at every change of the window's size; the
         // pager comes after it, so it realigns on pages already resized.
-        var pages = viewport.gameObject.AddComponent<ScrollRect>();
-        pages.content = strip;
-        pages.viewport = viewport;
-        pages.horizontal = false;
-        pages.vertical = false;
-        pages.movementType = ScrollRect.MovementType.Unrestricted;
+        ScrollView(viewport, strip, vertical: false, ScrollRect.MovementType.Unrestricted);
         viewport.gameObject.AddComponent<ScrollRectResizer>();
         var pager = viewport.gameObject.AddComponent<PanelSliderController>();
         pager.panelContainer = strip;
@@ -459,6 +454,18 @@ public static class MenuScene
         return hint;
     }
 
+    /// <summary>A scroll view on <paramref name="view"/> over <paramref name="content"/>, never sideways.</summary>
+    private static ScrollRect ScrollView(RectTransform view, RectTransform content, bool vertical, ScrollRect.MovementType movement)
+    {
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        scroll.vertical = vertical;
+        scroll.movementType = movement;
+        return scroll;
+    }
+
     /// <summary>Height of a list board's scroll view on the 1080 units of the reference layout.</summary>
     private const float ListViewHeight = 1080f - MenuLayout.BoardTop - MenuLayout.BoardBottom - 160f;
 
@@ -479,12 +486,7 @@ public static class MenuScene
         hit.raycastTarget = true;
         view.gameObject.AddComponent<RectMask2D>();
         var content = Ui.Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var scroll = ScrollView(view, content, vertical: true, ScrollRect.MovementType.Clamped);
         var hint = view.gameObject.AddComponent<ScrollRectHint>();
         hint.scrollRect = scroll;
 

@@ -50,11 +50,7 @@ public static class PersistentManagers
         message.anchoredPosition = new Vector2(0, 18);
         var track = Ui.Rect("AdLoadingBar", ads.AdLoadingPanel.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-40, 28),
             new Vector2(-200, 22));
-        Ui.Image(track, new Color(1f, 1f, 1f, 0.18f), SpriteShape.Rounded, 1f);
-        var fill = Ui.Stretch("Fill", Ui.Stretch("FillArea", track));
-        Ui.Image(fill, Palette.Gold, SpriteShape.Rounded, 1f);
-        var slider = Ui.DisplaySlider(track, Ui.Box("Handle", Ui.Stretch("HandleArea", track), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero));
-        slider.fillRect = fill;
+        var slider = Ui.BarSlider(track, new Color(1f, 1f, 1f, 0.18f), Palette.Gold);
         var bar = ads.AdLoadingPanel.AddComponent<filler>();
         bar.slider = slider;
         bar.fillDuration = 2f;

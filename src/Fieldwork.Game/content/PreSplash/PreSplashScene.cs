@@ -10,14 +10,8 @@ public static class PreSplashScene
 
     public static void Build()
     {
-        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        cameraGo.AddComponent<Camera>().backgroundColor = Palette.SkyHorizon;
-
-        var canvas = Ui.Canvas("PreSplashCanvas");
-        Backdrop.Farmland(canvas.transform);
-        var top = new Vector2(0.5f, 0.66f);
-        Ui.ShadowedLabel("Title", canvas.transform, top, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Palette.Cream);
-        Ui.ShadowedLabel("Checking", canvas.transform, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900, 50), CheckingText, 32,
+        var canvas = Backdrop.TitleScreen("PreSplashCanvas");
+        Ui.ShadowedLabel("Checking", canvas, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900, 50), CheckingText, 32,
             Palette.Cream, FontStyle.Normal);
 
         new GameObject(nameof(PreSplash)).AddComponent<PreSplash>();
