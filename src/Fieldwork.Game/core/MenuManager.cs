@@ -88,6 +88,7 @@ public class MenuManager : Behaviour
     {
         Time.timeScale = 1f;
         WriteFirstRunDefaults();
+        AlignQualityKeys();
         ShowWallet();
         ApplyStartVolumes();
         changeButtonSprite(1);
@@ -123,6 +124,20 @@ public class MenuManager : Behaviour
         GraphicsPrefs.StoreQuality(FirstRunQuality);
         QualitySettings.SetQualityLevel(FirstRunQuality, false);
         DataHandler.SetIntPrefs(DataHandler.firstTime, 1);
+    }
+
+    /// <summary>
+    /// A save from before the two quality keys were kept together may hold different levels in them (the
+    /// graphics options' "Quality Level" at its first-run 0, the settings panel's "setting" at the player's
+    /// choice); the game then runs at the settings panel's level, the one the player sees there.
+    /// </summary>
+    private static void AlignQualityKeys()
+    {
+        if (!Prefs.HasKey(DataHandler.settings)) return;
+        int level = Math.Clamp(DataHandler.GetIntPrefs(DataHandler.settings), 0, Math.Max(0, QualitySettings.count - 1));
+        if (GraphicsPrefs.Get(GraphicsPrefs.QualityLevel) == level && QualitySettings.GetQualityLevel() == level) return;
+        GraphicsPrefs.StoreQuality(level);
+        QualitySettings.SetQualityLevel(level, false);
     }
 
     private void ShowWallet()

@@ -248,4 +248,15 @@ public sealed class MenuScreenTests : MenuFixture
         Assert.Equal(4, QualitySettings.GetRenderPipelineAssetAt(0)!.msaaSampleCount);
         Assert.Equal(4, QualitySettings.renderPipeline.msaaSampleCount);
     }
+
+    [Fact]
+    public void An_older_save_whose_quality_keys_disagree_runs_at_the_settings_panels_level()
+    {
+        DataHandler.SetIntPrefs(DataHandler.settings, 1);
+        Prefs.SetInt(GraphicsPrefs.QualityLevel, 0);
+        QualitySettings.SetQualityLevel(0, false);
+        ReloadMenu();
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, Prefs.GetInt(GraphicsPrefs.QualityLevel));
+    }
 }
