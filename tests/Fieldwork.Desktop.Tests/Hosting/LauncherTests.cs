@@ -35,6 +35,8 @@ public class LauncherTests : IDisposable
     [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--data-dir", "")]
+    [InlineData("--window", "900")]
+    [InlineData("--window", "10x10")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
         var (code, _, err) = Run(args.Append("--data-dir").Append(_dir).ToArray());
