@@ -69,7 +69,8 @@ public sealed class TrafficCar : Behaviour
 /// <summary>
 /// Starts traffic around a point: for each loop, cars from <see cref="carPrefabs"/> are placed on the waypoints
 /// nearest to the point (up to <see cref="carsPerLoop"/>, within <see cref="spawnRadius"/>), each heading for
-/// the waypoint after its own. Starting again clears the cars of the last start.
+/// the waypoint after its own. A car is placed under its loop's parent (the loop's group of traffic), so hiding the
+/// group hides its cars. Starting again clears the cars of the last start.
 /// </summary>
 public sealed class TrafficSystem : Behaviour
 {
@@ -106,6 +107,9 @@ public sealed class TrafficSystem : Behaviour
                 var next = pts[(i + 1) % pts.Count].position;
                 var dir = next - at; dir.Y = 0;
                 var car = Instantiate(carPrefabs[prefab++ % carPrefabs.Count], at, dir.LengthSquared() > 1e-6f ? Quat.LookRotation(dir, Vector3.UnitY) : Quaternion.Identity);
+                // a car belongs with its loop's group: hiding the group hides its cars
+                var group = loop.transform.parent;
+                if (group != null) car.transform.SetParent(group, true);
                 var tc = car.GetComponent<TrafficCar>() ?? car.AddComponent<TrafficCar>();
                 tc.loop = loop;
                 tc.nextWaypoint = (i + 1) % pts.Count;

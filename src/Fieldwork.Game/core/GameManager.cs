@@ -504,7 +504,12 @@ public class GameManager : Behaviour
 
     public void EnableDisableAllTraffic(bool isEnebale) => trafficHolder?.SetActive(isEnebale);
 
-    public void DogChasing() => Debug.LogError("GameManager: this scene has no dog to chase with.");
+    public void DogChasing()
+    {
+        var dogs = DogManager.instance;
+        if (dogs.IsAlive()) dogs.StartChasing(chaseBtn);
+        else Debug.LogError("GameManager: this scene has no dog to chase with.");
+    }
 
     public void ShowAd()
     {

@@ -32,6 +32,7 @@ public class levelHandler : Behaviour
     public SceneEvent onDelay = new();
     public Transform? resetPos;
     public bool isStopAITractor;
+    public AICarController? AItractor;
     public int count;
 
     protected override void Awake() => onAwake.Invoke();
@@ -251,7 +252,10 @@ public class levelHandler : Behaviour
             CarOps.HaltBody(car);
         }
         else car.StartEngine();
-        // isStopAITractor halts and mutes the level's computer-driven tractor, which levels do not carry yet
+        if (!isStopAITractor || AItractor == null || !AItractor.IsAlive()) return;
+        AItractor.maxSpeed = 0f;
+        foreach (var source in AItractor.GetComponentsInChildren<AudioSource>(true)) source.enabled = false;
+        foreach (var source in car.GetComponentsInChildren<AudioSource>(true)) source.enabled = false;
     }
 
     public void Break()

@@ -60,6 +60,9 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
     public int maxLooseBundles = DefaultMaxLooseBundles;
     public const int DefaultMaxLooseBundles = 100;
     public bool oneTime = true;
+    /// <summary>Put before the three save keys. Harvest mode's truck keeps the plain keys; a truck in another
+    /// scene (a campaign level) keeps its load apart, so neither restores the other's bundles.</summary>
+    public string saveKeyPrefix = "";
 
     // unloading
     public Transform? sellTargetPoint;
@@ -159,6 +162,10 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
 
     // ---- saved state ----
 
+    private string StackKey => saveKeyPrefix + TruckStackKey;
+    private string StockKey => saveKeyPrefix + StockCountKey;
+    private string LooseKey => saveKeyPrefix + FallbackBundlesKey;
+
     public void SaveGrassData()
     {
         // before the first set-up nothing is loaded yet: writing now would wipe what the last visit stored
@@ -166,12 +173,12 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
         _flying.RemoveWhere(g => !g.IsAlive());
         var indices = new List<int>();
         for (int i = 0; i < allTruckSlots.Count; i++) if (allTruckSlots[i].isFilled) indices.Add(i);
-        Prefs.SetString(TruckStackKey, string.Join(",", indices));
-        Prefs.SetInt(StockCountKey, stockAreaParent == null ? 0 : StockCount());
+        Prefs.SetString(StackKey, string.Join(",", indices));
+        Prefs.SetInt(StockKey, stockAreaParent == null ? 0 : StockCount());
         var list = new GrassBundleDataList();
         foreach (var go in GameObject.FindGameObjectsWithTag(BundleTag))
             if (!_flying.Contains(go)) list.bundles.Add(new GrassBundleData { position = go.transform.position, rotation = go.transform.rotation });
-        Prefs.SetString(FallbackBundlesKey, JsonUtility.ToJson(list));
+        Prefs.SetString(LooseKey, JsonUtility.ToJson(list));
         Prefs.Save();
     }
 
@@ -195,8 +202,8 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
             slot.visualObject?.SetActive(false);
             slot.isFilled = false;
         }
-        if (Prefs.HasKey(TruckStackKey))
-            foreach (var part in Prefs.GetString(TruckStackKey).Split(','))
+        if (Prefs.HasKey(StackKey))
+            foreach (var part in Prefs.GetString(StackKey).Split(','))
             {
                 if (!int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index)
                     || index < 0 || index >= allTruckSlots.Count || allTruckSlots[index].isFilled) continue;
@@ -205,16 +212,16 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
         for (int i = allTruckSlots.Count - 1; i >= 0; i--)
             if (!allTruckSlots[i].isFilled) stackSlots.Push(allTruckSlots[i]);
 
-        int n = Math.Clamp(Prefs.GetInt(StockCountKey, 0), 0, stockVisualsAll.Count);
+        int n = Math.Clamp(Prefs.GetInt(StockKey, 0), 0, stockVisualsAll.Count);
         for (int i = 0; i < n; i++)
         {
             stockVisualsAll[i].SetActive(true);
             if (stockVisuals.Count > 0) stockVisuals.Pop();
         }
 
-        if (!Prefs.HasKey(FallbackBundlesKey)) return;
+        if (!Prefs.HasKey(LooseKey)) return;
         GrassBundleDataList? list = null;
-        try { list = JsonUtility.FromJson<GrassBundleDataList>(Prefs.GetString(FallbackBundlesKey)); }
+        try { list = JsonUtility.FromJson<GrassBundleDataList>(Prefs.GetString(LooseKey)); }
         catch (Exception) { list = null; }
         if (list == null)
         {
@@ -251,9 +258,9 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
 
     public void ResetAllPrefs()
     {
-        Prefs.DeleteKey(FallbackBundlesKey);
-        Prefs.DeleteKey(TruckStackKey);
-        Prefs.SetInt(StockCountKey, 0);
+        Prefs.DeleteKey(LooseKey);
+        Prefs.DeleteKey(StackKey);
+        Prefs.SetInt(StockKey, 0);
     }
 
     // ---- bundles ----

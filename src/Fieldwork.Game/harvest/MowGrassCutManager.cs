@@ -41,6 +41,9 @@ public partial class MowGrassCutManager : Behaviour
     public MowGrassCutEffectCache m_GrassCutEffectCache = new();
     public int grassCutCounter;
     public IGrassBundleReceiver? grassCutterPlayerManager;
+    /// <summary>The field's own cells ([z, x] of the detail map) that the progress counts; none: every cell. A
+    /// field that covers part of its terrain counts only its part, so bare ground is not progress.</summary>
+    public bool[,]? fieldCells;
     public bool taskTriggered;
     public bool finalTaskTriggered;
 
@@ -272,8 +275,20 @@ public partial class MowGrassCutManager : Behaviour
         {
             var map = m_GrassDetailMapCache.GetOrInsertDetailMap(m_Terrain, layer);
             if (map == null) continue;
-            total += map.Length;
-            cleared += System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref map[0, 0], map.Length).Count(0);
+            var field = fieldCells;
+            if (field == null || field.GetLength(0) != map.GetLength(0) || field.GetLength(1) != map.GetLength(1))
+            {
+                total += map.Length;
+                cleared += System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref map[0, 0], map.Length).Count(0);
+                continue;
+            }
+            for (int z = 0; z < map.GetLength(0); z++)
+                for (int x = 0; x < map.GetLength(1); x++)
+                {
+                    if (!field[z, x]) continue;
+                    total++;
+                    if (map[z, x] == 0) cleared++;
+                }
         }
         return total == 0 ? -1f : (float)((double)cleared / total);
     }

@@ -193,13 +193,15 @@ public class ChallengeManager : Behaviour
         if (cutter != null) cutter.radius = cutterSize;
     }
 
+    /// <summary>Charges <paramref name="coins"/> without a funds check; the wallet stops at 0, and the achievement
+    /// spending is credited with what was actually taken.</summary>
     public void GetCoins(int coins)
     {
-        // the shop always charges; the wallet may go below zero
-        int left = DataHandler.GetIntPrefs(DataHandler.coins) - coins;
-        DataHandler.SetIntPrefs(DataHandler.coins, left);
+        int before = DataHandler.GetIntPrefs(DataHandler.coins);
+        int left = DataHandler.Spend(coins);
         RefreshWallet(left);
-        LiveAchievements?.achievementPoints?.SpendCash(coins);
+        int taken = Math.Max(0, before - left);
+        LiveAchievements?.achievementPoints?.SpendCash(taken);
     }
 
     // ---- the win ----

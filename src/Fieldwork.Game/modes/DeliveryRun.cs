@@ -13,6 +13,8 @@ public class DeliveryRun : Behaviour
     public GameObject? startCutscene;
     public GameObject? pickupZone, dropoffZone;
     public TrollyItems? loads;
+    /// <summary>The bales stacked at the pick-up, bottom first; the top one goes as each bale is loaded.</summary>
+    public List<GameObject> pile = new();
     public AudioClip? collectClip;
     public Text? objective;
     public float loadInterval = 0.5f;
@@ -61,11 +63,13 @@ public class DeliveryRun : Behaviour
         manager?.StopCar(true);
         manager?.Controls(false);
         if (loads != null)
-            foreach (var bale in loads.salage)
+            for (int i = 0; i < loads.salage.Count; i++)
             {
                 yield return new WaitForSeconds(loadInterval);
                 if (stage != Stage.Loading) yield break;
-                bale.SetActive(true);
+                loads.salage[i].SetActive(true);
+                int top = pile.Count - 1 - i;
+                if (top >= 0 && pile[top] != null) pile[top].SetActive(false);
                 if (collectClip != null && manager?.soundSource is { } fx && fx.IsAlive()) fx.PlayOneShot(collectClip);
             }
         yield return new WaitForSeconds(loadInterval);

@@ -33,6 +33,9 @@ public class PlayerPickupController : Behaviour
     private void PickUp(Transform item)
     {
         if (carryPoint == null) return;
+        // a carried lamb stops wandering off the farmer's arms
+        var wander = item.GetComponent<SheepSimpleAI>();
+        if (wander != null) wander.enabled = false;
         carriedObjects.Add(item);
         item.SetParent(carryPoint, true);
         item.DOMove(carryPoint.position + new Vector3(0f, 0.5f * carriedObjects.Count, 0f), 0.4f).SetEase(Ease.OutBack);

@@ -26,6 +26,8 @@ public class RanchTrigger : Behaviour
     {
         var zone = other.gameObject;
         string tag = zone.tag;
+        // a zone whose step is not the current one does nothing
+        if (!ZoneStep.Allows(zone)) return;
         if (tag == RanchTag)
         {
             manager?.EnterRanchPhase();

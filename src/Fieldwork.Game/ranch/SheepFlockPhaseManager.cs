@@ -39,6 +39,10 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
     public int activeSheepTrimming;
     public readonly List<Coroutine?> trimmingQueue = new();
 
+    /// <summary>Sheep whose walk into the ranch has not ended yet; the shearing queue waits for each.</summary>
+    private readonly HashSet<Transform> _toRanch = new();
+    private bool _shearingStarted;
+
     /// <summary>Seconds a sheep stands in the machine before its wool comes off.</summary>
     public const float ShearWait = 1.5f;
 
@@ -64,9 +68,28 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
         AllManagers.instance?.EnableNextCheckPoint(1);
         StopAllCoroutines();
         trimmingQueue.Clear();
-        // shearings cut short by the restart no longer count as running
+        // shearings cut short by the restart no longer count as running, and their machine falls silent
         activeSheepTrimming = 0;
+        _shearingStarted = false;
+        StopMachine();
+        _toRanch.Clear();
+        foreach (var s in sheepList)
+            if (s != null) _toRanch.Add(s);
         StartCoroutine(MoveSheepToRanch());
+    }
+
+    /// <summary>Whether the flock is still herded or walking into the ranch: the shearing has not begun.</summary>
+    public bool BeforeShearing => !_shearingStarted;
+
+    // The grazed pasture's call: once the shearing has begun, the flock is not called back to the ranch.
+    void ISheepRanchPhase.EnterRanchPhase()
+    {
+        if (BeforeShearing) EnterRanchPhase();
+    }
+
+    void ISheepRanchPhase.FocusRanch()
+    {
+        if (BeforeShearing) FocusRanch();
     }
 
     /// <summary>At a fully grazed pasture: the station camera flies to the ranch and objective 1 is typed.</summary>
@@ -74,18 +97,14 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
     {
         var hub = AllManagers.instance;
         if (hub == null) return;
-        if (hub.viewCamera != null)
-        {
-            var go = hub.viewCamera.gameObject;
-            // activating the station camera starts one flight
-            go.SetActive(false);
-            go.SetActive(true);
-        }
+        // activating the station camera starts one flight; a flight under way goes on as it is
+        if (hub.viewCamera != null) hub.viewCamera.gameObject.SetActive(true);
         hub.uiManager?.Objective(1);
     }
 
     public void StartTrimmingPhase()
     {
+        _shearingStarted = true;
         foreach (var c in trimmingQueue)
             if (c != null) StopCoroutine(c);
         trimmingQueue.Clear();
@@ -97,6 +116,7 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
     {
         if (flockController == null) return;
         flockController.enabled = true;
+        _shearingStarted = false;
         if (AllManagers.instance != null) AllManagers.instance.isLoadScebe = true;
     }
 
@@ -133,8 +153,9 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
         if (sheep == null) yield break;
         yield return StartCoroutine(MoveSheepThroughWaypoints(sheep, ranchWaypoints));
         var centre = LastPoint(ranchWaypoints);
-        if (centre == null) yield break;
-        yield return StartCoroutine(SpreadSingleSheep(sheep, CircleSpot(centre.position, ranchSpacingRadius, index, sheepList.Count), ranchSpacingRadius));
+        if (centre != null)
+            yield return StartCoroutine(SpreadSingleSheep(sheep, CircleSpot(centre.position, ranchSpacingRadius, index, sheepList.Count), ranchSpacingRadius));
+        _toRanch.Remove(sheep);
     }
 
     private IEnumerator TrimSheepRoutine()
@@ -143,6 +164,8 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
         {
             var sheep = sheepList[i];
             if (sheep == null) continue;
+            // a sheep still on its way into the ranch finishes that walk first: one mover per sheep at a time
+            if (_toRanch.Contains(sheep)) yield return new WaitUntil(() => !_toRanch.Contains(sheep));
             yield return StartCoroutine(MoveSheepThroughWaypoints(sheep, trimmingWaypoints));
             if (trimmingEntry != null) yield return StartCoroutine(MoveSingleSheep(sheep, trimmingEntry.position));
             StartCoroutine(HandleSingleSheepTrimming(sheep, i));
@@ -199,6 +222,17 @@ public class SheepFlockPhaseManager : Behaviour, ISheepRanchPhase
         if (machineAudioSource == null) yield break;
         machineAudioSource.Stop();
         machineAudioSource.loop = false;
+    }
+
+    /// <summary>Silences the machine: its loop sound and its effect.</summary>
+    private void StopMachine()
+    {
+        if (machineAudioSource != null && machineAudioSource.IsAlive())
+        {
+            machineAudioSource.Stop();
+            machineAudioSource.loop = false;
+        }
+        trimmingMachineEffect?.Stop();
     }
 
     private IEnumerator MoveSheepThroughWaypoints(Transform sheep, List<Transform?> waypoints)

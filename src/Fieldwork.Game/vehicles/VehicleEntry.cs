@@ -28,6 +28,12 @@ public class VehicleEntry : Behaviour
     private EnterableVehicle? _nearThisStep;
     private IKRacer? _pose;
     private bool _wasClimbed;
+    private bool _doorBegun;
+    private float _takenAt;
+
+    /// <summary>Seconds a door vehicle's handle zone has to start the way in (it does on its next physics step)
+    /// before the entry gives the character back its feet.</summary>
+    public const float DoorStartGrace = 0.5f;
 
     protected override void FixedUpdate()
     {
@@ -111,6 +117,8 @@ public class VehicleEntry : Behaviour
         vehicle = v;
         seated = false;
         _wasClimbed = false;
+        _doorBegun = false;
+        _takenAt = Time.time;
         if (reach != null) reach.enabled = false;
         if (walkInput != null) walkInput.enabled = false;
     }
@@ -120,8 +128,15 @@ public class VehicleEntry : Behaviour
         if (drive == null) return;
         // the zone has started the way in: close it again, so standing at the handle afterwards starts nothing
         if (drive.gettingOnCar && v.handleZone != null) v.handleZone.tractor = null;
+        if (drive.gettingOnCar) _doorBegun = true;
         if (!seated && drive.playerCarStatus == PlayerCarStatus.Sit) Seat(true);
-        if (!drive.gettingOnCar && drive.playerCarStatus == PlayerCarStatus.Idle && !seated) Release();
+        // a frame without a physics step can come between the press and the zone starting the way in
+        bool idle = !drive.gettingOnCar && drive.playerCarStatus == PlayerCarStatus.Idle && !seated;
+        if (idle && (_doorBegun || Time.time - _takenAt > DoorStartGrace))
+        {
+            if (v.handleZone != null) v.handleZone.tractor = null;
+            Release();
+        }
     }
 
     private void UpdateClimb(EnterableVehicle v)

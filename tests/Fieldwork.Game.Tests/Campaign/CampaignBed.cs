@@ -52,13 +52,30 @@ internal sealed class CampaignBed : IDisposable
     {
         e.Scenes.Register("MainMenu", () => new GameObject("MenuStandIn"));
         e.Scenes.Register(CampaignScene.Name, CampaignScene.Build);
-        foreach (var n in new[] { "FeedTheSheeps", "CropChallenge", "HarvestMode" })
+        foreach (var n in new[] { "FeedTheSheeps", "CropChallenge", "HarvestMode", LevelThreeScene.Name })
             e.Scenes.Register(n, () => new GameObject(n + "StandIn"));
     }
 
     public GameManager GM => GameManager.instance ?? throw new InvalidOperationException("no campaign controller");
     public levelHandler Level => GM.currentLevelInstance!.GetComponent<levelHandler>()!;
     public LevelFlow Flow => GM.currentLevelInstance!.GetComponent<LevelFlow>()!;
+
+    /// <summary>Gets into the level's tractor as a player does: the farmer stands in its climb zone, E climbs on,
+    /// and the level hands the tractor over once the farmer is seated.</summary>
+    public CarController TakeTractor()
+    {
+        var car = Level.vehicles[0];
+        var farmer = Level.Character!;
+        farmer.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        farmer.transform.position = car.transform.TransformPoint(new Vector3(-2.0f, -0.8f, -0.6f));
+        Host.Step(3);
+        Host.Input.KeyDown(KeyCode.E);
+        Host.Step(1);
+        Host.Input.KeyUp(KeyCode.E);
+        Host.AdvanceGame(1.7f);
+        if (GM.SelecPlayer != car) throw new InvalidOperationException("the farmer did not get into the tractor");
+        return car;
+    }
 
     public static int Coins => DataHandler.GetIntPrefs(DataHandler.coins);
     public static int StoredLevel => DataHandler.GetIntPrefs(DataHandler.level);

@@ -105,7 +105,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void Handing_over_the_tractor_binds_camera_swipe_steering_and_the_stop_routine()
     {
-        using var bed = new CampaignBed(0);
+        using var bed = new CampaignBed(1);
         var level = bed.Level;
         level.GetSelectedPlayer(0);
         var car = level.vehicles[0];
@@ -181,41 +181,48 @@ public sealed class LevelScriptTests
     }
 
     [Fact]
-    public void Level_0_played_with_the_keyboard_is_won_and_Next_builds_level_1()
+    public void Walking_up_to_the_tractor_and_pressing_E_climbs_on_and_the_level_hands_it_over()
     {
-        using var bed = new CampaignBed(0, cutsceneSeen: false);
+        using var bed = new CampaignBed(1, cutsceneSeen: false);
         var host = bed.Host;
         host.AdvanceGame(5.6f); // the fly-over
         Assert.True(bed.GM.playerControls!.activeSelf);
+        var farmer = bed.Level.Character!;
+        var car = bed.Level.vehicles[0];
 
         host.Input.KeyDown(KeyCode.W);
         Assert.True(host.RunUntil(() => bed.GM.getInBtn!.activeSelf, 6f));
         host.Input.KeyUp(KeyCode.W);
-        host.Click("GetInButton");
-        Assert.True(bed.GM.vehCavas!.activeSelf);
+        Assert.Equal("Get in tractor (E)", bed.GM.getInBtn!.GetComponentInChildren<Text>()!.text);
+        host.Input.KeyDown(KeyCode.E);
+        host.Step(1);
+        host.Input.KeyUp(KeyCode.E);
+        host.AdvanceGame(1.4f);
+        Assert.False(bed.GM.vehCavas!.activeSelf); // still climbing
+        host.AdvanceGame(0.3f);
+        Assert.True(bed.GM.vehCavas.activeSelf);
         Assert.False(bed.GM.playerControls.activeSelf);
-        Assert.NotNull(bed.GM.SelecPlayer);
+        Assert.Same(car, bed.GM.SelecPlayer);
+        Assert.True(car.canControl);
+        Assert.Equal(1, bed.Flow.stage);
+        // the farmer rides in the seat, posed at the wheel
+        Assert.True(farmer.activeSelf);
+        Assert.Same(car.transform, farmer.transform.parent);
+        Assert.NotNull(farmer.GetComponent<Lapkit.IKRacer>());
 
-        host.Input.KeyDown(KeyCode.W);
-        Assert.True(host.RunUntil(() => bed.GM.hasWon, 25f));
-        host.Input.KeyUp(KeyCode.W);
-        Assert.Equal(1, CampaignBed.StoredLevel);
-        host.AdvanceGame(1.2f);
-        Assert.True(bed.GM.winPanel!.activeSelf);
-
-        host.AdvanceGame(0.5f);
-        host.Click("NextButton");
-        host.AdvanceGame(1.5f);
-        Assert.Equal(LevelTemplates.All[1].name, bed.GM.currentLevelData!.levelName);
-        Assert.Equal(1, bed.Count("levelCompleted_0"));
-        Assert.Equal(1, bed.Count("levelStarted_1"));
-        Assert.Equal(1, DataHandler.GetIntPrefs(DataHandler.characterPlayer));
+        // E again does not climb off: the level is driven from here
+        host.Input.KeyDown(KeyCode.E);
+        host.Step(1);
+        host.Input.KeyUp(KeyCode.E);
+        host.AdvanceGame(2f);
+        Assert.Same(car.transform, farmer.transform.parent);
+        Assert.True(bed.GM.vehCavas.activeSelf);
     }
 
     [Fact]
     public void Driving_into_the_pond_fails_the_level()
     {
-        using var bed = new CampaignBed(0);
+        using var bed = new CampaignBed(1);
         var car = bed.Level.vehicles[0];
         bed.Level.EnableDisbleControls(false);
         bed.Level.GetSelectedPlayer(0);
@@ -224,6 +231,6 @@ public sealed class LevelScriptTests
         bed.Host.AdvanceGame(1.5f);
         Assert.True(bed.GM.hasFailed);
         Assert.True(bed.GM.failPanel!.activeSelf);
-        Assert.Equal(1, bed.Count("levelFailed_0"));
+        Assert.Equal(1, bed.Count("levelFailed_1"));
     }
 }

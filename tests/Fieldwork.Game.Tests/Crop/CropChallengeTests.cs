@@ -55,18 +55,18 @@ internal sealed class CropBed : IDisposable
     public CropRun Run => CM.gameObject.GetComponent<CropRun>()!;
     public static int Coins => DataHandler.GetIntPrefs(DataHandler.coins);
 
-    /// <summary>Mows a strip down the field by stepping the tractor's blade along it.</summary>
+    /// <summary>Mows strips down the field's west side by carrying the tractor along them; the scene script's
+    /// cuts on the way count as the player's.</summary>
     public void MowStrips(int strips)
     {
-        var cutter = CM.cutter!;
         var rb = CM.tractor!.rigid!;
         rb.isKinematic = true;
         float half = CropScene.FieldSize / 2f - 1f;
-        for (int s = 0; s < strips; s++)
-            for (float z = -half; z <= half; z += 1f)
+        for (int s = 0; s < strips && !Run.won; s++)
+            for (float z = -half; z <= half && !Run.won; z += 1f)
             {
                 CM.tractor.transform.position = new Vector3(-half + 2f + s * 2f * CM.cutter!.radius, 0.9f, z - 2.4f);
-                cutter.Cut();
+                Host.AdvanceGame(Run.cutStep);
             }
         rb.isKinematic = false;
     }
@@ -116,7 +116,8 @@ public class CropChallengeTests
         Assert.Equal(0, DataHandler.GetIntPrefs(DataHandler.uprade));
 
         bed.Host.Click("StackButton");
-        Assert.Equal(-700, CropBed.Coins);
+        // the third price is more than is left: the wallet stops at 0 and only what was taken counts as spent
+        Assert.Equal(0, CropBed.Coins);
         Assert.Equal(1, DataHandler.GetIntPrefs(DataHandler.uprade));
         Assert.Equal("1000", cm.stackText!.text);
         bed.Host.AdvanceGame(2.6f);
@@ -126,8 +127,9 @@ public class CropChallengeTests
         Assert.False(cm.timerPanel.activeSelf);
         Assert.True(cm.vehCanvas.enabled);
         Assert.Equal(2f, cm.AITractor.maxSpeed);
-        // 2700 spent: two spend points and 700 carried
+        // 2000 taken of 2700 asked: two spend points, nothing carried
         Assert.Equal(2, bed.Achievements.achievementPoints!.currentspendPoints);
+        Assert.Equal(0, bed.Achievements.achievementPoints.cashspendRemainder);
 
         int level = DataHandler.GetIntPrefs(DataHandler.harvestLeve);
         int xp = bed.Xp.currentXP;
@@ -139,7 +141,71 @@ public class CropChallengeTests
         bed.Host.AdvanceGame(2.5f);
         Assert.Equal(xp + 200, bed.Xp.currentXP);
         Assert.True(bed.Xp.starsImg!.activeSelf);
-        Assert.Equal(-700, CropBed.Coins); // the win pays no coins
+        Assert.Equal(0, CropBed.Coins); // the win pays no coins
+        Assert.Equal(1, Prefs.GetInt("WinCropChallenge_current"));
+    }
+
+    [Theory]
+    [InlineData(5000, 500, 4500, 500)]
+    [InlineData(300, 500, 0, 300)]
+    [InlineData(0, 1200, 0, 0)]
+    [InlineData(-40, 500, 0, 0)]
+    public void A_purchase_takes_the_price_but_never_below_zero_and_counts_only_what_it_took(int wallet, int price, int left, int spent)
+    {
+        using var bed = new CropBed(coins: wallet);
+        var points = bed.Achievements.achievementPoints!;
+        int before = points.currentspendPoints * 1000 + points.cashspendRemainder;
+        bed.CM.GetCoins(price);
+        Assert.Equal(left, CropBed.Coins);
+        Assert.Equal(left.ToString(), bed.CM.totalCoins!.text);
+        Assert.Equal(before + spent, points.currentspendPoints * 1000 + points.cashspendRemainder);
+    }
+
+    [Fact]
+    public void The_tap_pointer_rings_the_button_to_press_next()
+    {
+        using var bed = new CropBed(coins: 5000);
+        bed.Host.AdvanceGame(1.6f);
+        var pointer = bed.Host.Get("Pointer").GetComponent<RectTransform>()!;
+        foreach (var (press, next, wait) in new[] { ("", "SpeedButton", 0f), ("SpeedButton", "BladeButton", 2.2f), ("BladeButton", "StackButton", 5f) })
+        {
+            if (press != "") { bed.Host.Click(press); bed.Host.AdvanceGame(wait); }
+            var button = bed.Host.Get(next).GetComponent<RectTransform>()!;
+            Assert.True(Vector3.Distance(Centre(pointer), Centre(button)) < 2f, $"{next}: pointer {Centre(pointer)} button {Centre(button)}");
+        }
+    }
+
+    private static Vector3 Centre(RectTransform r)
+    {
+        var corners = new Vector3[4];
+        r.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
+    [Fact]
+    public void The_rival_mows_its_own_lanes_and_wins_if_the_player_does_not_mow()
+    {
+        using var bed = new CropBed(coins: 0, upgraded: true);
+        var run = bed.Run;
+        var rival = bed.CM.AITractor!;
+        var start = rival.transform.position;
+        bed.Host.AdvanceGame(20f);
+        Assert.True(Vector3.Distance(start, rival.transform.position) > 20f);
+        Assert.True(run.rivalShare > 0.02f, $"rival {run.rivalShare}");
+        // the player's blade has only cut where the tractor stands
+        Assert.True(run.playerShare < 0.02f, $"player {run.playerShare}");
+        Assert.Equal(run.RivalProgress, run.rivalFill!.fillAmount, 3);
+        Assert.Equal(Mathf.RoundToInt(run.RivalProgress * 100f) + "%", run.rivalText!.text);
+
+        // left standing, the player loses once the rival has mowed the share that wins
+        Assert.True(bed.Host.RunUntil(() => run.lost, 240f));
+        Assert.False(run.won);
+        Assert.True(run.failPanel!.activeSelf);
+        Assert.False(bed.CM.vehCanvas!.enabled);
+        Assert.True(rival.forceStop);
+        Assert.Equal(0, Prefs.GetInt("WinCropChallenge_current"));
+        bed.MowStrips(6);
+        Assert.False(run.won);
     }
 
     [Fact]

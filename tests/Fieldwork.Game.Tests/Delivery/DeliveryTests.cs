@@ -21,9 +21,19 @@ public sealed class DeliveryRunTests
         Assert.True(bed.Tractor.canControl);
         Assert.True(bed.Tractor.engineRunning);
 
+        // the pile by the barn goes down by one bale for each loaded onto the trolley, from the top
+        var pile = bed.Run.pile;
+        Assert.Equal(bed.Run.loads!.salage.Count, pile.Count);
+        Assert.All(pile, b => Assert.True(b.activeSelf));
+        bed.DriveTo(DeliveryScene.PickupAt);
+        bed.Host.AdvanceGame(bed.Run.loadInterval + 0.05f);
+        Assert.False(pile[^1].activeSelf);
+        Assert.True(pile[0].activeSelf);
+        Assert.Equal(pile.Count - 1, pile.Count(b => b.activeSelf));
         bed.Load();
         var loads = bed.Run.loads!.salage;
         Assert.All(loads, l => Assert.True(l.activeSelf));
+        Assert.All(pile, b => Assert.False(b.activeSelf));
         Assert.True(bed.ControlsOn);
         Assert.Equal(DeliveryRun.DropoffObjective, bed.Run.objective!.text);
 

@@ -7,7 +7,7 @@ using Engine = Fieldwork.Engine.Engine;
 /// <summary>The driving aids on the campaign's tractor.</summary>
 public sealed class CampaignAidTests : IDisposable
 {
-    private readonly CampaignBed _bed = new();
+    private readonly CampaignBed _bed = new(1);
 
     public void Dispose() => _bed.Dispose();
 
@@ -15,8 +15,7 @@ public sealed class CampaignAidTests : IDisposable
     public void The_handed_over_tractor_gets_the_slider_and_the_view_and_throws_dust_once_moving()
     {
         var level = _bed.Level;
-        level.GetSelectedPlayer(0);
-        var car = level.vehicles[0];
+        var car = _bed.TakeTractor();
         var slider = _bed.GM.vehSpeedSlider!;
         Assert.Same(car, slider.targetCar);
         Assert.Equal("35", slider.highText!.text);

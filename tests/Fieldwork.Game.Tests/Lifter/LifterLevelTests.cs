@@ -14,12 +14,11 @@ public sealed class LifterLevelTests
         return new CampaignBed(SilageLevelIndex);
     }
 
-    /// <summary>Walks the first step: the get-in zone reports the farmer and Get in hands over the lifter.</summary>
+    /// <summary>Walks the first step: the farmer climbs onto the lifter, which is handed over.</summary>
     private static void GetIn(CampaignBed bed)
     {
         Assert.Equal(0, bed.Flow.stage);
-        bed.Flow.Arrive(0);
-        bed.Host.Click("GetInButton");
+        bed.TakeTractor();
         Assert.Equal(1, bed.Flow.stage);
     }
 

@@ -38,17 +38,19 @@ public sealed class RaceFlowTests
         bed.StartRace();
         int coins = RaceBed.Coins;
         var rc = bed.RC;
-        Assert.True(bed.Host.RunUntil(() => rc.finishedCars.Count == 2, 90f), "both computer tractors finish the lap");
+        Assert.True(bed.Host.RunUntil(() => rc.finishedCars.Count == 1, 90f), "the first computer tractor finishes the lap");
         Assert.Same(bed.Opponent.gameObject, rc.finishedCars[0]);
-        // no checkpoint was taken by them
+        // no checkpoint was taken by it
         for (int i = 0; i < RaceScene.CheckPointAngles.Length; i++) Assert.True(bed.Gate(i).activeSelf);
         bed.Host.AdvanceGame(2.1f);
         Assert.True(bed.Opponent.forceStop, "the winner is stopped 2 s after its finish");
         bed.Host.AdvanceGame(3f);
         Assert.True(bed.Opponent.currentSpeed < 0.5f);
 
+        // second over the line, ahead of the other computer tractor
+        Assert.Single(rc.finishedCars);
         bed.Lap(bed.Player.gameObject);
-        Assert.Equal(3, rc.finishedCars.Count);
+        Assert.Equal(2, rc.finishedCars.Count);
         Assert.True(rc.raceFinished);
         Assert.False(bed.Player.canControl);
         Assert.False(bed.Player.engineRunning);
@@ -63,6 +65,74 @@ public sealed class RaceFlowTests
         Assert.False(bed.RM.winPanel!.activeSelf);
         Assert.Empty(bed.Host.Errors);
     }
+
+    [Fact]
+    public void Standing_still_loses_once_every_computer_tractor_is_through_and_they_park_off_the_track()
+    {
+        using var bed = new RaceBed(raceLevel: 0);
+        bed.StartRace();
+        var traffic = EngineObject.FindObjectOfType<RaceOpponents>()!;
+        var rc = bed.RC;
+        Assert.True(bed.Host.RunUntil(() => rc.finishedCars.Count == 2, 90f), "both computer tractors finish the lap");
+        Assert.True(traffic.failCalled);
+        Assert.False(bed.Player.canControl);
+        bed.Host.AdvanceGame(0.9f);
+        Assert.False(bed.RM.failPanel!.activeSelf);
+        bed.Host.AdvanceGame(0.2f);
+        Assert.True(bed.RM.failPanel.activeSelf);
+
+        // the finished tractors pull off the track beside the finish, clear of the grid, and stop there
+        bed.Host.AdvanceGame(6f);
+        foreach (var o in traffic.opponents)
+        {
+            var (lane, _) = traffic.OnTrack(o.ai!.transform.position);
+            Assert.True(MathF.Abs(lane) > RaceScene.TrackWidth / 2f + 2f, $"{o.ai.name} at lane {lane}");
+            Assert.True(o.ai.currentSpeed < 0.2f);
+            Assert.True(Vector3.Distance(o.ai.transform.position, bed.Player.transform.position) > 6f);
+        }
+
+        // the player's line crossing now counts for nothing: no second fail, no win
+        bed.Lap(bed.Player.gameObject);
+        Assert.Equal(2, rc.finishedCars.Count);
+        bed.Host.AdvanceGame(6f);
+        Assert.False(bed.RM.winPanel!.activeSelf);
+        Assert.Equal(0, RaceBed.RaceLevel);
+        Assert.Empty(bed.Host.Errors);
+    }
+
+    [Fact]
+    public void A_computer_tractor_passes_the_player_standing_in_its_lane()
+    {
+        using var bed = new RaceBed(raceLevel: 0);
+        bed.StartRace();
+        var traffic = EngineObject.FindObjectOfType<RaceOpponents>()!;
+        var red = traffic.opponents[0];
+        // the player's tractor parked in the red tractor's lane a quarter of the way round
+        float at = 1.6f;
+        var body = bed.Player.rigid!;
+        body.isKinematic = true;
+        bed.Player.transform.SetPositionAndRotation(RaceScene.OnLoop(at, red.homeLane) + new Vector3(0, 0.9f, 0),
+            Quaternion.Euler(0, RaceScene.HeadingAt(at), 0));
+        float stopped = 0f;
+        bool passed = bed.Host.RunUntil(() =>
+        {
+            if (red.ai!.currentSpeed < 1f) stopped += Time.deltaTime;
+            var (_, angle) = traffic.OnTrack(red.ai.transform.position);
+            return angle > at + 0.3f && angle < at + 1f;
+        }, 40f);
+        Assert.True(passed, $"red at {red.ai!.transform.position}");
+        Assert.True(stopped < 0.5f, $"stood {stopped} s behind the player");
+        Assert.False(red.passing);
+    }
+
+    [Theory]
+    [InlineData(0f, -2.6f, -3.4f)]   // a tractor in the middle: each side passes on its own side
+    [InlineData(0f, 2.6f, 3.4f)]
+    [InlineData(-2.6f, -2.6f, 0.8f)] // in the inner lane: the inner tractor passes on its right
+    [InlineData(3f, 2.6f, -0.4f)]    // near the outer edge: no room outside
+    [InlineData(-4.4f, -2.6f, -1f)]
+    public void The_passing_lane_clears_the_player_nearest_home(float playerLane, float home, float expected) =>
+        Assert.Equal(expected, new RaceOpponents { usableHalfWidth = 4.4f, passClearance = 3.4f }.PassLane(playerLane, home), 3);
 
     [Fact]
     public void Winning_stops_the_tractor_raises_the_race_level_and_pays_coins_xp_and_achievements()

@@ -148,8 +148,12 @@ public sealed class PhaseTests : IDisposable
         _host.Step();
         p.StartTrimmingPhase();
         Assert.True(_host.RunUntil(() => p.activeSheepTrimming == 1, 10f));
+        Assert.True(p.machineAudioSource!.isPlaying);
         p.EnterRanchPhase();
         Assert.Equal(0, p.activeSheepTrimming);
+        // the machine falls silent with the shearing it belonged to
+        Assert.False(p.machineAudioSource.isPlaying);
+        Assert.False(p.machineAudioSource.loop);
         _host.AdvanceGame(10f);
         int stacked = p.woolStackPoint!.childCount;
         p.StartTrimmingPhase();
@@ -167,5 +171,49 @@ public sealed class PhaseTests : IDisposable
         p.EnableHerdingAgain();
         Assert.True(p.flockController!.enabled);
         Assert.True(AllManagers.instance!.isLoadScebe);
+    }
+
+    [Fact]
+    public void Shearing_started_during_the_ranch_walk_waits_for_each_sheep_to_reach_the_ranch_then_shears_them_all()
+    {
+        var p = Phases(3);
+        _host.Step();
+        p.EnterRanchPhase();
+        _host.AdvanceGame(0.1f);
+        p.StartTrimmingPhase();
+        // the first sheep ends its walk on the ranch circle before the shearing path takes it
+        var ranchSpot = SheepFlockPhaseManager.CircleSpot(new Vector3(0, 0, 4), 1.5f, 0, 3);
+        Assert.True(_host.RunUntil(() => Vector3.Distance(p.sheepList[0]!.position, ranchSpot) <= 0.1f, 10f));
+        Assert.Equal(0, p.activeSheepTrimming);
+        Assert.True(_host.RunUntil(() => p.woolStackPoint!.childCount == 3 && p.activeSheepTrimming == 0, 60f));
+        for (int i = 0; i < 3; i++)
+            Assert.True(Vector3.Distance(SheepFlockPhaseManager.CircleSpot(new Vector3(8, 0, 4), 1.5f, i, 3), p.sheepList[i]!.position) <= 0.1f);
+    }
+
+    [Fact]
+    public void The_grazed_pasture_calls_the_flock_back_only_before_the_shearing()
+    {
+        var p = Phases(2);
+        var hub = AllManagers.instance!;
+        var station = _host.Engine.Build(() => new GameObject("Station"));
+        station.SetActive(false);
+        hub.viewCamera = station.AddComponent<Camera>();
+        _host.Step();
+        ISheepRanchPhase grass = p;
+        grass.EnterRanchPhase();
+        grass.FocusRanch();
+        Assert.False(p.flockController!.enabled);
+        Assert.True(station.activeSelf);
+
+        station.SetActive(false);
+        p.StartTrimmingPhase();
+        Assert.True(_host.RunUntil(() => p.activeSheepTrimming == 1, 20f));
+        grass.EnterRanchPhase();
+        grass.FocusRanch();
+        Assert.Equal(1, p.activeSheepTrimming);
+        Assert.False(station.activeSelf);
+        // the ranch zone's own call still restarts the walk, as it always did
+        p.EnterRanchPhase();
+        Assert.Equal(0, p.activeSheepTrimming);
     }
 }

@@ -17,11 +17,15 @@ public static class CampaignHudBuilder
         BuildWalkControls(gm, hud, root);
         BuildVehicleControls(gm, hud, root);
 
-        var chase = Ui.Button("ChaseButton", root, new Vector2(1, 0), new Vector2(-100, 260), new Vector2(150, 60), Palette.Orange, "Chase", 26);
+        var chase = Ui.Button("ChaseButton", root, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 90), Palette.Orange, "Chase (C)", 28);
+        chase.onClick.AddPersistent(gm.DogChasing);
+        chase.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.C, chase);
         chase.gameObject.SetActive(false);
         gm.chaseBtn = chase.gameObject;
+        hud.chaseButton = chase;
 
         BuildPanels(gm, hud, root);
+        FarmHandsHud.Build(hud, root);
 
         pause.onClick.AddPersistent(() =>
         {
@@ -70,6 +74,9 @@ public static class CampaignHudBuilder
         gm.vehSpeedSlider = DrivingControls.SpeedLimiter(veh);
 
         var modes = DrivingControls.ModeBar(veh, mb, gm.changeCotrolsBySeperateBtns);
+        // under the pause button, which sits below the banner strip
+        if (modes.Length > 0 && modes[0].button.transform.parent is RectTransform bar)
+            bar.anchoredPosition -= new Vector2(0, Hud.BannerStrip - 12f);
         foreach (var m in modes) gm.vehicleControlButtons.Add(m.button);
         gm.steeringIcon = modes[0].plainIcon; gm.selectSteeringIcon = modes[0].selectedIcon;
         gm.touchIcon = modes[1].plainIcon; gm.selectTouchIcon = modes[1].selectedIcon;
@@ -78,9 +85,25 @@ public static class CampaignHudBuilder
         gm.vehicleControlButtons.Add(gas);
         gm.vehicleControlButtons.Add(brake);
         gm.vehicleControlButtons.Add(gear);
+        ShowCurrentMode(gm, modes);
 
         gm.vehCavas = veh.gameObject;
         veh.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The mode bar as the vehicle package stands now: the mode chosen earlier in the run shows selected, and the
+    /// tilt mode's gas button only in that mode (a later start of the scene does not choose a mode again).
+    /// </summary>
+    private static void ShowCurrentMode(GameManager gm, IReadOnlyList<DrivingControls.ModeButton> modes)
+    {
+        int current = Array.FindIndex(ControlModes.Table, m => m.packageMode == VehicleSettings.mobileController);
+        for (int i = 0; i < modes.Count; i++)
+        {
+            modes[i].plainIcon?.SetActive(i != current);
+            modes[i].selectedIcon?.SetActive(i == current);
+        }
+        ControlModes.EnableGasButton(gm.gasBtn, gm.gasBtnChildImg, current >= 0 && ControlModes.Table[current].showsGasButton);
     }
 
     // ---- panels ----
@@ -104,7 +127,7 @@ public static class CampaignHudBuilder
         // fail
         var fail = Hud.GlidePanel("FailPanel", root, new Vector2(520, 320), out var failBox);
         Hud.Title(failBox, "Level Failed", Palette.Coral);
-        Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
+        hud.failText = Hud.Line("FailText", failBox, 10, "The tractor went into the pond.");
         Hud.BottomButton(failBox, "RestartButton", "Restart", Palette.Green, 90, gm.Restart);
         Hud.BottomButton(failBox, "FailHomeButton", "Home", Palette.Blue, -90, gm.Home);
         gm.failPanel = fail;

@@ -1,13 +1,16 @@
 /// <summary>
-/// The campaign scene: the farm, its light and sounds, the campaign controller with its HUD and panels, the
+/// The campaign scene: the farm and its county road with the traffic, its light and sounds, the campaign controller with its HUD and panels, the
 /// achievement holders, the loading screen and the level list. The controller builds the stored level.
 /// </summary>
 public static class CampaignScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>The scene's loading list: 0 menu, 1 this scene, 2 sheep event, 3 a challenge, 4 harvest mode.</summary>
-    public static readonly string[] LoadingList = { "MainMenu", Name, "FeedTheSheeps", "CropChallenge", "HarvestMode" };
+    /// <summary>The scene's loading list: 0 menu, 1 this scene, 2 sheep event, 3 a challenge, 4 harvest mode, 5 the
+    /// level-three scene (the thief level's van chase, which comes back here).</summary>
+    public static readonly string[] LoadingList = { "MainMenu", Name, "FeedTheSheeps", "CropChallenge", "HarvestMode", LevelThreeScene.Name };
+
+    public const int LevelThreeIndex = 5;
 
     public static void Build()
     {
@@ -32,6 +35,7 @@ public static class CampaignScene
         var points = achievementsGo.AddComponent<AchievementPoints>();
         achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
 
+        CampaignTraffic.Build(gm);
         CampaignHudBuilder.Build(gm);
         gm.loading = LoadingScreen.Create(LoadingList);
         gm.levels = LevelTemplates.Levels();

@@ -6,6 +6,7 @@ public static class LevelBuilder
     {
         var root = new GameObject("Level" + index);
         root.SetActive(false);
+        root.AddComponent<LevelManager>();
         var t = root.transform;
         var handler = root.AddComponent<levelHandler>();
         var flow = root.AddComponent<LevelFlow>();
@@ -14,11 +15,16 @@ public static class LevelBuilder
         flow.template = template;
 
         // the two farmers (level 0 has the first, later levels the second)
-        var stick = CampaignHud.current?.walkStick;
-        var farmerStart = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        var hud = CampaignHud.current;
+        var farmerStart = template.farmerAt ?? template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, -10f);
+        float farmerYaw = template.farmerAt.HasValue ? 0f : template.tractorYaw;
         for (int i = 0; i < 2; i++)
         {
-            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, template.tractorYaw, i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f), stick);
+            var shirt = i == 0 ? new Color(0.22f, 0.40f, 0.75f) : new Color(0.75f, 0.25f, 0.22f);
+            var farmer = Props.Farmer("Farmer" + i, t, farmerStart, farmerYaw, shirt, hud?.walkStick);
+            Rider.Body(farmer, shirt);
+            if (hud?.getInButton != null)
+                Rider.Entry(farmer, hud.getInButton.gameObject, hud.getInButton.GetComponentInChildren<Text>(true), null);
             farmer.SetActive(false);
             handler.player.Add(farmer);
         }
@@ -46,11 +52,23 @@ public static class LevelBuilder
         vehRig.AddComponent<VehDynamicFOV>().targetVehCamera = handler.vehCamera;
 
         // the tractor, a trolley and what the steps need
-        var tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
-        handler.vehicles.Add(tractor);
-        flow.tractor = tractor;
+        // a level without a get-in step is played on foot: it has no tractor to climb onto
+        CarController? tractor = null;
+        if (template.thief)
+        {
+            // the farm's tractor stands in the yard; the level's own vehicles are the harvester and the chase tractor
+            handler.vehicles.Add(Props.Tractor("YardTractor", t, template.tractorAt, template.tractorYaw, Palette.TractorGreen));
+            flow.thief = ThiefLevel.Build(t, flow, handler);
+        }
+        else if (template.stages.Any(s => s.kind == StageKind.GetIn))
+        {
+            tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
+            VehicleMounts.ClimbOn(tractor, template.lifter ? "lifter" : "tractor", null, new Vector3(0f, 4f, -9f));
+            handler.vehicles.Add(tractor);
+            flow.tractor = tractor;
+        }
         bool needsTrolley = template.stages.Any(s => s.kind is StageKind.Hitch or StageKind.Collect);
-        if (template.lifter)
+        if (template.lifter && tractor != null)
         {
             var field = template.stages.FirstOrDefault(s => s.kind == StageKind.Silage)?.at ?? LevelTemplates.EastField;
             flow.silage = SilageLevel.Build(t, tractor, template, field, handler);
@@ -64,9 +82,13 @@ public static class LevelBuilder
         }
         else if (needsTrolley) handler.trolly = Props.Trolley("Trolley", t, template.trolleyAt, template.trolleyYaw);
 
-        for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, tractor, handler.trolly));
+        var farmHands = template.workers.Length > 0 ? FarmHands.Workers(t, template.workers) : null;
+        for (int i = 0; i < template.stages.Length; i++) flow.zones.Add(BuildZone(flow, t, template, i, farmHands, handler.trolly));
         BuildSites(flow, t, template);
         BuildPond(t);
+        if (template.traffic) BuildTraffic(flow, t, handler);
+        if (template.stages.Any(s => s.kind == StageKind.MilkTest) && CampaignHud.current != null)
+            flow.milk = MilkTestPanel.Build(CampaignHud.current.transform, flow);
 
         // start cutscene: a fly-over of the farm down to the farmer, then play
         var cut = BuildCutscene(t, template, farmerStart, flow);
@@ -82,23 +104,33 @@ public static class LevelBuilder
         return root;
     }
 
-    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelTemplate template, int i, CarController tractor, GameObject? trolley)
+    private static GameObject? BuildZone(LevelFlow flow, Transform t, LevelTemplate template, int i, GameObject? farmHands, GameObject? trolley)
     {
         var s = template.stages[i];
         int index = i;
         GameObject zone;
         switch (s.kind)
         {
+            case StageKind.GetIn when flow.thief != null:
+            {
+                var door = flow.thief.harvester.parts!.handleTrigger!.position;
+                zone = Props.ZoneMarker(t, "GetInZone", new Vector3(door.X, 0, door.Z), 2.2f, new Color(0.3f, 0.9f, 0.4f));
+                break;
+            }
+            case StageKind.Mow:
+                zone = Props.ZoneMarker(flow.thief != null ? flow.thief.partOne.transform : t, "MowZone", s.at, 8f, Palette.Gold);
+                break;
+            case StageKind.CatchUp when flow.thief != null:
+                zone = flow.thief.catchZone;
+                break;
+            case StageKind.Countdown:
+            case StageKind.Chase:
+                return null;
             case StageKind.GetIn:
             {
-                // beside the driver's door
-                var door = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.6f, -0.9f, 0.4f);
-                zone = Props.ZoneMarker(t, "GetInZone", door, 2.2f, new Color(0.3f, 0.9f, 0.4f), "GET IN");
-                Props.TriggerBox(zone, new Vector3(2.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0));
-                var trig = zone.AddComponent<TriggerScript>();
-                trig.isDestroy = false;
-                trig.onTriggerEnter.AddPersistent(() => flow.Arrive(index));
-                trig.onTriggerExit.AddPersistent(flow.LeaveTractor);
+                // a ring where the farmer climbs on, beside the left rear wheel; the tractor's own climb zone does the rest
+                var side = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.2f, -0.9f, -0.6f);
+                zone = Props.ZoneMarker(t, "GetInZone", side, 2.2f, new Color(0.3f, 0.9f, 0.4f), "GET IN");
                 break;
             }
             case StageKind.Hitch when flow.silage != null:
@@ -132,6 +164,12 @@ public static class LevelBuilder
                 }
                 break;
             }
+            case StageKind.PayIn when farmHands != null:
+                zone = FarmHands.PayInZone(t, flow, index, s.at, template.farmPrice, farmHands);
+                break;
+            case StageKind.Hire when farmHands != null:
+                // the farm hands themselves, shown once the farm is paid for
+                return farmHands;
             default:
             {
                 var color = s.kind == StageKind.Win ? new Color(0.3f, 0.85f, 1f) : Palette.Gold;
@@ -185,7 +223,7 @@ public static class LevelBuilder
         }
         if (template.stages.Any(s => s.at == LevelTemplates.Dock))
         {
-            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 0), new Vector3(24, 0.05f, 40), Palette.Water);
+            Props.Box("Water", t, LevelTemplates.Dock + new Vector3(-20, 0.02f, 4), new Vector3(24, 0.05f, 30), Palette.Water);
             Props.Box("Pier", t, LevelTemplates.Dock + new Vector3(-10, 0.3f, 0), new Vector3(6, 0.3f, 12), Palette.Wood);
             Props.Box("Crate", t, LevelTemplates.Dock + new Vector3(-9, 1.2f, 2), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.6f, 0.45f, 0.25f));
         }
@@ -196,8 +234,7 @@ public static class LevelBuilder
             Props.Box("House", t, LevelTemplates.Neighbour + new Vector3(-10, 2.5f, 0), new Vector3(7, 5, 7), new Color(0.9f, 0.85f, 0.7f), solid: true);
             Props.Box("HouseRoof", t, LevelTemplates.Neighbour + new Vector3(-10, 5.3f, 0), new Vector3(7.6f, 0.6f, 7.6f), Palette.BarnRed);
         }
-        if (template.stages.Any(s => s.at == LevelTemplates.PondBank))
-            Props.Animal(t, "StrayCow", LevelTemplates.PondBank + new Vector3(3, 0, 2), 120, new Color(0.55f, 0.35f, 0.2f));
+        if (template.stages.Any(s => s.at == LevelTemplates.PondBank)) flow.strayCow = StrayCow(t);
         // the pen is always on the farm
         var pen = LevelTemplates.Pen;
         Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(6, 0, -4));
@@ -206,12 +243,52 @@ public static class LevelBuilder
         Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(-6, 0, 8));
     }
 
+    /// <summary>The cow to rescue: knocked over by anything of the player's that runs into her (which fails the
+    /// level), loaded onto the trolley once the tractor stops beside her.</summary>
+    private static AnimalHit StrayCow(Transform t)
+    {
+        var cow = Props.Animal(t, "StrayCow", LevelTemplates.StrayCowAt, 200, new Color(0.55f, 0.35f, 0.2f));
+        Props.TriggerBox(cow, new Vector3(1.4f, 1.8f, 2.6f), new Vector3(0, 0.9f, 0.2f));
+        var body = cow.AddComponent<Rigidbody>();
+        body.mass = 600f;
+        var animator = cow.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CowAnimator();
+        var hit = cow.AddComponent<AnimalHit>();
+        hit.animator = animator;
+        return hit;
+    }
+
+    private static AnimatorController CowAnimator()
+    {
+        var c = new AnimatorController { name = "Cow" };
+        c.BaseLayer.AddState("Idle", 1f, loop: true);
+        c.BaseLayer.AddState("Death", 0.8f);
+        c.AddPose(new PoseChannel { target = "Body", kind = PoseKind.StatePose, state = "Death", offset = new Vector3(0, -0.4f, 0), axis = Vector3.UnitZ, amount = 80f });
+        return c;
+    }
+
     private static void Stall(Transform t, Vector3 at)
     {
         Props.Box("StallCounter", t, at + new Vector3(0, 0.6f, 0), new Vector3(2, 1.2f, 4), Palette.Wood, solid: true);
         Props.Box("StallRoof", t, at + new Vector3(0, 2.6f, 0), new Vector3(2.6f, 0.15f, 4.6f), new Color(0.95f, 0.3f, 0.3f));
         foreach (float z in new[] { -2f, 2f })
             Props.Box("StallPole", t, at + new Vector3(0.9f, 1.3f, z), new Vector3(0.12f, 2.6f, 0.12f), Palette.Trim);
+    }
+
+    /// <summary>
+    /// The level's traffic: switched on when the level starts, and shown only while the player is out beyond the
+    /// farm (a volume over the land north of the yard, entered and left as often as the player likes).
+    /// </summary>
+    private static void BuildTraffic(LevelFlow flow, Transform t, levelHandler handler)
+    {
+        handler.onStart.AddPersistent(flow.StartTraffic);
+        var outside = new GameObject("TrafficArea");
+        outside.transform.SetParent(t, false);
+        outside.transform.localPosition = new Vector3(0, 2, 120);
+        Props.TriggerBox(outside, new Vector3(400, 6, 160));
+        var relay = outside.AddComponent<TrafficEnableTrigger>();
+        relay.onTriggerEnter.AddPersistent(() => GameManager.instance?.EnableDisableAllTraffic(true));
+        relay.onTriggerExit.AddPersistent(() => GameManager.instance?.EnableDisableAllTraffic(false));
     }
 
     /// <summary>The pond: anything of the player's that ends up in it fails the level.</summary>

@@ -1,7 +1,8 @@
 /// <summary>
 /// The crop challenge: a grass field on a terrain, the player's tractor with a blade that mows it, a rival tractor
-/// lapping the field, the first-run upgrade shop with its pointer, the blade close-up, the countdown, the driving
-/// controls, the HUD with the mowing progress, the win and pause panels, and the loading screen.
+/// mowing its own lanes, the first-run upgrade shop with its pointer, the blade close-up, the countdown, the
+/// driving controls, the HUD with both tractors' progress, the win, fail and pause panels, the countryside around
+/// the fenced field and the loading screen.
 /// </summary>
 public static class CropScene
 {
@@ -17,6 +18,10 @@ public static class CropScene
     public const float BaseCutRadius = 1.6f;
 
     public static readonly Vector3 TractorStart = new(-6f, 0.9f, -FieldSize / 2f + 5f);
+    /// <summary>The rival's cut radius and its lanes: north and south across the field's east half.</summary>
+    public const float RivalCutRadius = 1.6f;
+    public const int RivalLanes = 6;
+    public const float RivalFirstLaneX = 3.6f, RivalLaneEndZ = FieldSize / 2f - 3f;
 
     public static void Build()
     {
@@ -39,10 +44,16 @@ public static class CropScene
         cm.tractor = tractor;
         FitBlade(tractor, cm);
 
-        cm.AITractor = BuildRival();
+        run.playerCutter = cm.cutter;
+        cm.AITractor = BuildRival(out run.rivalCutter);
         var (rig, closeUp) = BuildCameras(tractor);
         cm.vehCamera = rig;
         cm.cutterviewTimeline = closeUp;
+
+        // the win and the shop report to the achievements
+        var achievementsGo = new GameObject("Achievements");
+        var points = achievementsGo.AddComponent<AchievementPoints>();
+        achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
 
         CropHud.Build(cm, run);
         cm.loading = LoadingScreen.Create(LoadingList);
@@ -88,16 +99,13 @@ public static class CropScene
         manager.isChallengeMode = true;
         manager.multipalerBar = 1f;
 
-        // the ground around the field and a fence with the rival's lane outside it
-        Props.Box("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(FieldSize + 40f, 1f, FieldSize + 40f), Palette.Grass, solid: true);
-        float half = FieldSize / 2f + 8f;
-        for (int side = 0; side < 4; side++)
-        {
-            bool alongX = side < 2;
-            float o = (side % 2 == 0 ? -1 : 1) * half;
-            var pos = alongX ? new Vector3(0, 1.5f, o) : new Vector3(o, 1.5f, 0);
-            Props.Box("Fence" + side, null, pos, alongX ? new Vector3(half * 2, 3f, 0.3f) : new Vector3(0.3f, 3f, half * 2), Palette.Wood, solid: true);
-        }
+        // a solid fence a few metres round the field, and the countryside beyond it to the horizon
+        var land = new GameObject("Countryside").transform;
+        float half = FieldSize / 2f + 6f;
+        var corners = new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half) };
+        for (int i = 0; i < 4; i++) Props.Fence(land, corners[i], corners[(i + 1) % 4], solid: true);
+        Props.Countryside(land, Vector3.Zero, new Vector2(half, half), 60, 31);
+        Props.Barn(land, new Vector3(-half - 16f, 0f, 8f));
         return manager;
     }
 
@@ -113,22 +121,30 @@ public static class CropScene
         pose.localScale = new Vector3(3.2f, 1f, 1.6f);
         cm.bladePos = pose;
         var cutter = blade.AddComponent<MowGrassCutter>();
-        cutter.processingType = MowGrassProcessingType.Update;
+        // the scene script runs each tractor's cuts, so it knows who mowed what
+        cutter.processingType = MowGrassProcessingType.Manual;
         cutter.cutShape = MowGrassCutShape.Circle;
         cutter.radius = BaseCutRadius;
         cm.cutter = cutter;
     }
 
-    /// <summary>The rival: a tractor body driven round the lane outside the fence.</summary>
-    private static AICarController BuildRival()
+    /// <summary>The rival: a red tractor with its own blade, driven up and down its lanes of the field. It halts
+    /// for the player's tractor in its way and starts again once the way is clear.</summary>
+    private static AICarController BuildRival(out MowGrassCutter cutter)
     {
         var go = new GameObject("RivalTractor");
-        float lane = FieldSize / 2f + 4f;
-        go.transform.position = new Vector3(-lane, 0f, -lane);
+        float south = -RivalLaneEndZ;
+        go.transform.position = new Vector3(RivalFirstLaneX, 0f, south);
         var t = go.transform;
         Props.Box("Bonnet", t, new Vector3(0, 1.0f, 0.9f), new Vector3(1.2f, 0.9f, 1.9f), Palette.BarnRed);
         Props.Box("Cab", t, new Vector3(0, 1.3f, -0.8f), new Vector3(1.7f, 1.6f, 1.5f), Palette.BarnRed);
         Props.Box("Roof", t, new Vector3(0, 2.2f, -0.8f), new Vector3(1.8f, 0.12f, 1.6f), Palette.TractorYellow);
+        var blade = Props.Box("RivalBlade", t, new Vector3(0, 0.25f, 2.3f), new Vector3(RivalCutRadius * 2f, 0.2f, 0.45f),
+            new Color(0.75f, 0.75f, 0.78f));
+        cutter = blade.AddComponent<MowGrassCutter>();
+        cutter.processingType = MowGrassProcessingType.Manual;
+        cutter.cutShape = MowGrassCutShape.Circle;
+        cutter.radius = RivalCutRadius;
         var wheels = new List<Transform>();
         foreach (var (x, z, r) in new[] { (-0.85f, 1.3f, 0.42f), (0.85f, 1.3f, 0.42f), (-0.95f, -1.1f, 0.7f), (0.95f, -1.1f, 0.7f) })
         {
@@ -138,19 +154,44 @@ public static class CropScene
             Props.Shape(PrimitiveType.Cylinder, "Tyre", w, Vector3.Zero, new Vector3(r * 2, 0.25f, r * 2), Palette.Tyre, Quaternion.Euler(0, 0, 90));
             wheels.Add(w);
         }
+        // a body the player bumps into; it is not ground for its own ground ray
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.9f, 2.2f, 4.2f);
+        box.center = new Vector3(0, 1.1f, 0.2f);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        SetLayer(t, LayerMask.IgnoreRaycast);
+        var ray = new GameObject("RayStart").transform;
+        ray.SetParent(t, false);
+        ray.localPosition = new Vector3(0, 1f, 2.6f);
+
         var ai = go.AddComponent<AICarController>();
-        ai.isRayCasting = false;
         ai.maxSpeed = 0f;
         ai.wheels = wheels.ToArray();
+        ai.rayCastStrtPoint = ray;
+        ai.obstacleLayer = 1 << 0;
+        ai.stopDistance = 3f;
+        ai.detectionRange = 6f;
         var path = new GameObject("RivalPath").transform;
-        foreach (var (x, z) in new[] { (-1, 1), (1, 1), (1, -1), (-1, -1) })
+        for (int lane = 0; lane < RivalLanes; lane++)
         {
-            var wp = new GameObject("Waypoint").transform;
-            wp.SetParent(path, false);
-            wp.position = new Vector3(x * lane, 0f, z * lane);
-            ai.waypoints.Add(wp);
+            float x = RivalFirstLaneX + lane * 2f * RivalCutRadius;
+            bool north = lane % 2 == 0;
+            foreach (float z in north ? new[] { south, -south } : new[] { -south, south })
+            {
+                var wp = new GameObject("Waypoint").transform;
+                wp.SetParent(path, false);
+                wp.position = new Vector3(x, 0f, z);
+                ai.waypoints.Add(wp);
+            }
         }
+        ai.currentWaypointIndex = 1;
         return ai;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     private static (GameObject rig, GameObject closeUp) BuildCameras(CarController tractor)

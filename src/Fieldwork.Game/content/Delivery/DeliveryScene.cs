@@ -11,6 +11,8 @@ public static class DeliveryScene
     public static readonly string[] LoadingList = { "MainMenu", Name };
 
     public static readonly Vector3 TractorStart = new(0f, 0.9f, -36f);
+    /// <summary>Bales stacked by the barn: as many as the trolley carries.</summary>
+    public const int PileBales = 4;
     public static readonly Vector3 PickupAt = new(0f, 0f, 8f);
     public static readonly Vector3 DropoffAt = new(0f, 0f, 112f);
     public static readonly Vector3 MarketAt = new(-7f, 0f, 112f);
@@ -54,6 +56,11 @@ public static class DeliveryScene
 
         var (rig, camera) = Props.VehicleCameraRig(tractor, 10f, 4.5f, 14f);
         dm.vehCamera = rig;
+
+        // the win reports to the achievements
+        var achievementsGo = new GameObject("Achievements");
+        var points = achievementsGo.AddComponent<AchievementPoints>();
+        achievementsGo.AddComponent<AchievementManager>().achievementPoints = points;
 
         DeliveryHud.Build(dm, run);
         dm.loading = LoadingScreen.Create(LoadingList);
@@ -103,9 +110,10 @@ public static class DeliveryScene
         Props.TriggerBox(pickup, new Vector3(5f, 3f, 6f), new Vector3(0, 1.5f, 0));
         pickup.AddComponent<TriggerScript>().onTriggerEnter.AddPersistent(run.AtPickup);
         run.pickupZone = pickup;
-        for (int i = 0; i < 6; i++)
-            Props.Shape(PrimitiveType.Cylinder, "StackedBale", t, new Vector3(-5.5f + (i % 3) * 0.0f, 0.45f + (i / 3) * 0.9f, 4.5f + (i % 3) * 1.8f),
-                new Vector3(0.9f, 0.5f, 0.9f), Palette.TractorYellow, Quaternion.Euler(0, 0, 90));
+        // one stacked bale for each the trolley takes: the pile goes down as the trolley fills
+        for (int i = 0; i < PileBales; i++)
+            run.pile.Add(Props.Shape(PrimitiveType.Cylinder, "StackedBale", t, new Vector3(-5.5f, 0.45f + (i / 2) * 0.9f, 5.4f + (i % 2) * 1.8f),
+                new Vector3(0.9f, 0.5f, 0.9f), Palette.TractorYellow, Quaternion.Euler(0, 0, 90)));
 
         // the market stall at the end of the road, where the bales go
         var drop = Props.ZoneMarker(t, "DropoffZone", DropoffAt, 4.5f, new Color(0.3f, 0.9f, 0.4f), "MARKET");

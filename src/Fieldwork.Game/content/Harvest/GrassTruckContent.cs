@@ -22,6 +22,17 @@ public static class GrassTruckContent
     /// <summary>Fits the truck to <paramref name="player"/> and links it to the mower and the scene's camera.</summary>
     public static GrassCutter_PlayerManager Fit(PlayerControllerNew player, MowGrassCutManager field)
     {
+        var truck = FitBed(player, field);
+        BuildBarn(truck);
+        BuildFactory(truck);
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (cam != null) truck.actualCameraTransform = cam.transform;
+        return truck;
+    }
+
+    /// <summary>The truck alone: its bed of ten bales behind the cab, fed by the mower (no barn or factory).</summary>
+    public static GrassCutter_PlayerManager FitBed(PlayerControllerNew player, MowGrassCutManager field)
+    {
         var t = player.transform;
         var truck = player.gameObject.AddComponent<GrassCutter_PlayerManager>();
         truck.enabled = false;
@@ -51,11 +62,6 @@ public static class GrassTruckContent
         source.volume = DataHandler.SoundOn ? 0.7f : 0f;
         truck.audioSource = source;
         truck.collectSound = ClipLibrary.Get("collect_bale");
-
-        BuildBarn(truck);
-        BuildFactory(truck);
-        var cam = GameObject.FindWithTag("MainCamera");
-        if (cam != null) truck.actualCameraTransform = cam.transform;
         return truck;
     }
 

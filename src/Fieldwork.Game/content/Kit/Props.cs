@@ -138,7 +138,9 @@ public static class Props
         Box("Loft", b, new Vector3(0, 5.2f, -6.1f), new Vector3(1.4f, 1.1f, 0.12f), Palette.Trim);
     }
 
-    public static void Fence(Transform parent, Vector3 from, Vector3 to)
+    /// <summary>A post-and-rail fence from <paramref name="from"/> to <paramref name="to"/>; a
+    /// <paramref name="solid"/> one has a wall along it that walkers and vehicles bump into.</summary>
+    public static void Fence(Transform parent, Vector3 from, Vector3 to, bool solid = false)
     {
         var d = to - from;
         float len = d.Length();
@@ -149,6 +151,32 @@ public static class Props
         var mid = (from + to) * 0.5f;
         foreach (float h in new[] { 0.45f, 0.95f })
             Box("Rail", parent, mid + new Vector3(0, h, 0), new Vector3(0.1f, 0.12f, len), Palette.Trim, rotation: Quaternion.Euler(0, yaw, 0));
+        if (!solid) return;
+        var wall = new GameObject("FenceWall");
+        wall.transform.SetParent(parent, false);
+        wall.transform.SetLocalPositionAndRotation(mid + new Vector3(0, 0.75f, 0), Quaternion.Euler(0, yaw, 0));
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1.5f, len + 0.3f);
+    }
+
+    /// <summary>The land around a play area out to the horizon: a meadow a little under ground level, a ring of
+    /// <paramref name="trees"/> trees from 6 to 36 m outside the area's <paramref name="half"/> extents around
+    /// <paramref name="centre"/>, and low hills far off.</summary>
+    public static void Countryside(Transform parent, Vector3 centre, Vector2 half, int trees, int seed)
+    {
+        Box("Meadow", parent, new Vector3(centre.X, -0.52f, centre.Z), new Vector3(900f, 1f, 900f), Palette.Grass, solid: true);
+        var rng = new System.Random(seed);
+        for (int i = 0; i < trees; i++)
+        {
+            float a = i * MathF.Tau / trees + (float)rng.NextDouble() * 0.05f;
+            float rx = half.X + 6f + (float)rng.NextDouble() * 30f, rz = half.Y + 6f + (float)rng.NextDouble() * 30f;
+            Tree(parent, centre + new Vector3(MathF.Cos(a) * rx, 0f, MathF.Sin(a) * rz), 0.8f + (float)rng.NextDouble() * 0.7f);
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * MathF.Tau / 9f + 0.3f;
+            Shape(PrimitiveType.Sphere, "Hill", parent, centre + new Vector3(MathF.Cos(a) * 190f, -8f, MathF.Sin(a) * 190f),
+                new Vector3(120f, 34f, 90f), i % 2 == 0 ? Palette.GrassDark : Palette.Grass);
+        }
     }
 
     public static void Tree(Transform parent, Vector3 at, float scale)

@@ -20,14 +20,19 @@ public static class RaceHud
         rm.uiBts.Add(pause.gameObject);
         canvas.AddComponent<KeyShortcut>().Set(KeyCode.Escape, pause);
 
-        var hint = Ui.Label(Hud.TopBox("RaceHint", root, 0.5f, new Vector2(0, -40), new Vector2(720, 40)),
-            "Race to the finish! Gates pay 50 coins.  W/S gas and brake, A/D steer", 20, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        rm.uiBts.Add(hint.gameObject);
+        // on a board, so it reads over the bright sky
+        var hintBoard = Hud.TopBox("RaceHint", root, 0.5f, new Vector2(0, -44), new Vector2(690, 46));
+        Ui.Image(hintBoard, Palette.Panel, SpriteShape.Rounded, 0.4f);
+        Ui.Label(Ui.Stretch("RaceHintText", hintBoard), "Race to the finish! Gates pay 50 coins.  W/S gas and brake, A/D steer", 19,
+            Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        rm.uiBts.Add(hintBoard.gameObject);
 
         // the start countdown is the start cutscene; the GO banner fades by itself
         var countdown = Ui.Stretch("StartCutscene", root);
         var cd = countdown.gameObject.AddComponent<RaceCountdown>();
         cd.playerCar = playerCar;
+        Ui.Image(Ui.Box("CountBoard", countdown, new Vector2(0.5f, 0.6f), new Vector2(0, 40), new Vector2(520, 330)), Palette.Panel,
+            SpriteShape.Rounded, 0.2f);
         cd.label = Ui.Label(Ui.Box("Count", countdown, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(300, 200)), "3", 150, Palette.Gold,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Label(Ui.Box("Ready", countdown, new Vector2(0.5f, 0.6f), new Vector2(0, 130), new Vector2(600, 60)), "Get ready…", 40, Palette.Cream,
@@ -36,6 +41,7 @@ public static class RaceHud
         rm.startCutscene = countdown.gameObject;
         var go = Ui.Stretch("GoBanner", root);
         go.gameObject.AddComponent<CanvasGroup>();
+        Ui.Image(Ui.Box("GoBoard", go, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 220)), Palette.Panel, SpriteShape.Rounded, 0.2f);
         Ui.Label(Ui.Box("Go", go, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(500, 200)), "GO!", 150, Palette.Green, TextAnchor.MiddleCenter, FontStyle.Bold);
         var fade = go.gameObject.AddComponent<FadeOutOverlay>();
         fade.group = go.gameObject.GetComponent<CanvasGroup>();

@@ -21,6 +21,11 @@ public static class RaceScene
     public const float TractorRideHeight = 0.72f;
     /// <summary>The computer racers' cruising speeds (m/s): the player's tractor tops out near 9.7 m/s.</summary>
     public const float OpponentSpeed = 7.6f, SecondOpponentSpeed = 7.0f;
+    /// <summary>The computer racers' lanes: this far inside and outside the centre line.</summary>
+    public const float OpponentLane = 2.6f;
+    /// <summary>Where a finished computer racer parks: this far beside the track (inside for the inner racer,
+    /// outside for the outer one), a little past the finish.</summary>
+    public const float PitLane = 11f;
 
     public static Vector3 OnLoop(float angle, float lane = 0f)
     {
@@ -59,10 +64,19 @@ public static class RaceScene
 
         // racers
         var playerCar = BuildPlayer(rm, rc);
-        var opponent = BuildOpponent("AITractor", -2.6f, Palette.BarnRed, OpponentSpeed, out var aiTrolley, out var aiLoad);
-        var second = BuildOpponent("AITractor2", 2.6f, new Color(0.22f, 0.42f, 0.78f), SecondOpponentSpeed, out var dummy, out var dummyLoad);
+        var opponent = BuildOpponent("AITractor", -OpponentLane, Palette.BarnRed, OpponentSpeed, out var aiTrolley, out var aiLoad);
+        var second = BuildOpponent("AITractor2", OpponentLane, new Color(0.22f, 0.42f, 0.78f), SecondOpponentSpeed, out var dummy, out var dummyLoad);
         rm.aiTractor = opponent;
         rm.otherAiTractors.Add(second);
+        var traffic = rcGo.AddComponent<RaceOpponents>();
+        traffic.manager = rm;
+        traffic.controller = rc;
+        traffic.player = playerCar.GetComponent<RaceCar>();
+        traffic.radiusX = RadiusX;
+        traffic.radiusZ = RadiusZ;
+        traffic.usableHalfWidth = TrackWidth / 2f - 1.1f;
+        traffic.opponents.Add(Opponent(opponent, -OpponentLane));
+        traffic.opponents.Add(Opponent(second, OpponentLane));
         rc.playerCar = playerCar.gameObject;
         rc.aiTrolley = aiTrolley;
         rc.aiTrolleyAsset = aiLoad;
@@ -298,19 +312,52 @@ public static class RaceScene
         ai.wheelRotationSpeed = 360f;
 
         var path = new GameObject(name + "Path").transform;
-        float step = MathF.Tau / WaypointCount;
-        int first = (int)MathF.Ceiling(StartAngle / step + 0.5f);
         for (int i = 0; i < WaypointCount; i++)
         {
             var wp = new GameObject("Waypoint" + i).transform;
             wp.SetParent(path, false);
-            wp.position = OnLoop((first + i) * step, lane);
+            wp.position = OnLoop(WaypointAngle(i), lane);
             ai.waypoints.Add(wp);
         }
 
         trolley = Trolley(car.transform, name + "Trolley", out load);
         SetLayer(trolley.transform, LayerMask.IgnoreRaycast);
         return ai;
+    }
+
+    /// <summary>The loop angle of waypoint <paramref name="i"/> of a racer's path (the first lies just past the grid).</summary>
+    public static float WaypointAngle(int i)
+    {
+        float step = MathF.Tau / WaypointCount;
+        int first = (int)MathF.Ceiling(StartAngle / step + 0.5f);
+        return (first + i) * step;
+    }
+
+    /// <summary>A computer racer's lanes for the traffic script: its own, a passing path laid out on demand, and
+    /// the way off the track into the field after the finish.</summary>
+    private static RaceOpponents.Opponent Opponent(AICarController ai, float lane)
+    {
+        var o = new RaceOpponents.Opponent { ai = ai, racer = ai.GetComponent<RaceCar>(), homeLane = lane };
+        o.lanePath.AddRange(ai.waypoints);
+        var pass = new GameObject(ai.name + "PassPath").transform;
+        for (int i = 0; i < ai.waypoints.Count; i++)
+        {
+            o.angles.Add(WaypointAngle(i));
+            var wp = new GameObject("Waypoint" + i).transform;
+            wp.SetParent(pass, false);
+            wp.position = ai.waypoints[i].position;
+            o.passPath.Add(wp);
+        }
+        var pit = new GameObject(ai.name + "PitPath").transform;
+        float side = MathF.Sign(lane);
+        foreach (var (angle, off) in new[] { (FinishAngle + 0.12f, 6f), (FinishAngle + 0.26f, PitLane), (FinishAngle + 0.7f, PitLane) })
+        {
+            var wp = new GameObject("PitWaypoint").transform;
+            wp.SetParent(pit, false);
+            wp.position = OnLoop(angle, side * off);
+            o.pitPath.Add(wp);
+        }
+        return o;
     }
 
     private static void SetLayer(Transform t, int layer)

@@ -28,16 +28,18 @@ public static class SheepEventScreen
         pauseBtn.onClick.AddPersistent(ui.Pause);
         canvas.AddComponent<KeyShortcut>().Set(KeyCode.P, pauseBtn);
 
-        var win = Hud.GlidePanel("WinPanel", root, new Vector2(560, 520), out var winBox);
+        // the board sits a little low, clear of the objective box under the banner strip
+        var win = Hud.GlidePanel("WinPanel", root, new Vector2(560, 450), out var winBox);
+        winBox.anchoredPosition = new Vector2(0, -30);
         Hud.Title(winBox, "Wool Delivered!", Palette.Gold);
-        ui.levelCash = Hud.Row(winBox, "Reward", 110, "0");
-        ui.xpText = Hud.Row(winBox, "XP", 66, "0");
-        ui.woolRewardText = Hud.Row(winBox, "Wool", 22, "0");
-        ui.winCoinText = Hud.Row(winBox, "Wallet", -22, "0");
-        ui.nextBtn = Hud.ColumnButton(winBox, "WinNextButton", "Next", Palette.Green, -100, ui.Next).gameObject;
-        ui.storyBtn = Hud.ColumnButton(winBox, "WinStoryButton", "Story", Palette.Green, -100, ui.Next).gameObject;
-        Hud.ColumnButton(winBox, "WinRestartButton", "Restart", Palette.Orange, -180, ui.Restart, x: -130, width: 220);
-        Hud.ColumnButton(winBox, "WinHomeButton", "Home", Palette.Blue, -180, ui.Home, x: 130, width: 220);
+        ui.levelCash = Hud.Row(winBox, "Reward", 92, "0");
+        ui.xpText = Hud.Row(winBox, "XP", 52, "0");
+        ui.woolRewardText = Hud.Row(winBox, "Wool", 12, "0");
+        ui.winCoinText = Hud.Row(winBox, "Wallet", -28, "0");
+        ui.nextBtn = Hud.ColumnButton(winBox, "WinNextButton", "Next", Palette.Green, -95, ui.Next).gameObject;
+        ui.storyBtn = Hud.ColumnButton(winBox, "WinStoryButton", "Story", Palette.Green, -95, ui.Next).gameObject;
+        Hud.ColumnButton(winBox, "WinRestartButton", "Restart", Palette.Orange, -168, ui.Restart, x: -130, width: 220);
+        Hud.ColumnButton(winBox, "WinHomeButton", "Home", Palette.Blue, -168, ui.Home, x: 130, width: 220);
         ui.winPanel = win;
         return ui;
     }

@@ -31,11 +31,11 @@ public static class SheepScene
 
         var env = new GameObject("Environment");
         var grass = BuildPasture(env.transform);
-        var machine = BuildRanchProps(env.transform);
+        var machine = SheepYard.Build(env.transform);
 
         var canvasGo = Hud.Canvas("SheepCanvas", sortingOrder: 0);
-        var (dogStick, dogControls) = BuildStick(canvasGo.transform, "DogControls", "Herd the sheep into the ranch");
-        var (farmerStick, farmerControls) = BuildStick(canvasGo.transform, "FarmerControls", "Walk to the wool");
+        var (dogStick, dogControls) = BuildStick(canvasGo.transform, "DogControls", DogHint);
+        var (farmerStick, farmerControls) = BuildStick(canvasGo.transform, "FarmerControls", FarmerHint);
 
         var dog = BuildDog(dogStick);
         var farmer = Props.Farmer("Farmer", env.transform, FarmerStart, 180f, new Color(0.25f, 0.45f, 0.75f), farmerStick);
@@ -52,7 +52,7 @@ public static class SheepScene
         stationCam.fieldOfView = 55f;
         station.SetActive(false);
 
-        var checkPoints = BuildZones(env.transform, phases);
+        var zones = BuildZones(env.transform, phases);
 
         var hubGo = new GameObject("AllManagers");
         var cfTwo = Ui.Stretch("ControlsFrame", canvasGo.transform).gameObject;
@@ -64,33 +64,37 @@ public static class SheepScene
         hub.cfTwo = cfTwo;
         hub.sheepFlockController = flock;
         hub.sheepFlock = flock.gameObject;
-        hub.vCamera = rig.GetComponent<ThirdPersonCamera>();
+        hub.vCamera = rig.GetComponentInChildren<ThirdPersonCamera>();
         hub.characterControlCanvase = canvasGo.GetComponent<Canvas>();
         hub.dogPlayer = dog.GetComponent<ThirdPersonController>();
         hub.characterPlayer = farmer.GetComponent<ThirdPersonController>();
         hub.playerCamera = follow;
-        hub.dogControls = new[] { dogControls };
-        hub.characterControls = new[] { farmerControls };
+        // each body's guide arrow comes and goes with its controls
+        hub.dogControls = new[] { dogControls, SheepEventParts.GuideArrow(dog.transform) };
+        hub.characterControls = new[] { farmerControls, SheepEventParts.GuideArrow(farmer.transform) };
         hub.viewCamera = stationCam;
-        hub.viewTarget = checkPoints.stationTarget;
+        hub.viewTarget = zones.stationTarget;
         hub.stayViewDuration = 2f;
-        hub.checkPoints = checkPoints.markers;
+        hub.checkPoints = zones.markers;
 
         var look = new GameObject("ShearLookPoint");
-        look.transform.SetPositionAndRotation(MachineAt + new Vector3(-4f, 3f, -4f), Quaternion.Euler(25f, 45f, 0f));
+        look.transform.SetPositionAndRotation(MachineAt + new Vector3(-5f, 3.5f, 5f), Quat.LookRotation(new Vector3(5f, -2.8f, -5f), Vector3.UnitY));
         look.AddComponent<CamMoveDuration>();
         var cut = hubGo.AddComponent<WoolCutManager>();
         cut.lookTarget = look.transform;
         hubGo.AddComponent<SheepBreedingManager>();
 
         // the event begins with the dog under control and the farmer waiting at the machine
-        farmerControls.SetActive(false);
+        foreach (var c in hub.characterControls) c?.SetActive(false);
         farmer.GetComponent<ThirdPersonController>()!.enabled = false;
         farmer.GetComponent<ThirdPersonInput>()!.enabled = false;
         farmer.GetComponent<Rigidbody>()!.isKinematic = true;
         follow.playerCar = dog.GetComponent<CarController>();
-        SheepEventParts.Attach(hub, phases);
+        SheepEventParts.Attach(hub, phases, zones.markers);
     }
+
+    public const string DogHint = "Follow the arrow to the gold marker";
+    public const string FarmerHint = "Follow the arrow: wool from the machine to the drop pad  ·  E carries a lamb";
 
     // ---- pasture ----
 
@@ -112,65 +116,24 @@ public static class SheepScene
             seed = 11,
             density = (_, x, z, rng) =>
             {
-                float wx = origin + (x + 0.5f) * cell, wz = origin + (z + 0.5f) * cell;
-                bool inside = wx >= Pasture.x0 && wx <= Pasture.x1 && wz >= Pasture.z0 && wz <= Pasture.z1;
+                bool inside = InPasture(origin + (x + 0.5f) * cell, origin + (z + 0.5f) * cell);
                 return inside ? 3 + rng.Next(3) : 0;
             },
             surfaceColor = new Color(0.45f, 0.55f, 0.28f),
             mowSound = false,
         }.Build(new Vector3(origin, 0f, origin), env);
-        // the pasture starts full each visit
+        // the pasture starts full each visit, and its progress counts the pasture's own cells
         manager.isSaveCutGrass = false;
         manager.multipalerBar = 1f;
-
-        // fence around the pasture, open on the ranch side
-        var (x0, x1, z0, z1) = Pasture;
-        Props.Fence(env, new Vector3(x0 - 1f, 0f, z0 - 1f), new Vector3(x1 + 1f, 0f, z0 - 1f));
-        Props.Fence(env, new Vector3(x0 - 1f, 0f, z1 + 1f), new Vector3(x1 + 1f, 0f, z1 + 1f));
-        Props.Fence(env, new Vector3(x0 - 1f, 0f, z0 - 1f), new Vector3(x0 - 1f, 0f, z1 + 1f));
+        var cells = new bool[DetailResolution, DetailResolution];
+        for (int z = 0; z < DetailResolution; z++)
+            for (int x = 0; x < DetailResolution; x++)
+                cells[z, x] = InPasture(origin + (x + 0.5f) * cell, origin + (z + 0.5f) * cell);
+        manager.fieldCells = cells;
         return manager;
     }
 
-    private static Transform BuildRanchProps(Transform env)
-    {
-        // the ranch path
-        var path = new[] { new Vector3(4f, 0f, 0f), new Vector3(10f, 0f, 4f), RanchCentre };
-        for (int i = 0; i + 1 < path.Length; i++)
-        {
-            var a = path[i]; var b = path[i + 1];
-            var mid = (a + b) / 2f;
-            float yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 180f / MathF.PI;
-            Props.Box("RanchPath", env, mid + new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.04f, Vector3.Distance(a, b) + 2f), Palette.Road,
-                rotation: Quaternion.Euler(0, yaw, 0));
-        }
-        Pen(env, "RanchCircle", RanchCentre, 3.2f);
-        Pen(env, "NextRanchCircle", NextRanchCentre, 3.2f);
-
-        // the wool machine: a red box with a hopper and a chute
-        var machine = new GameObject("WoolMachine");
-        machine.transform.SetParent(env, false);
-        machine.transform.localPosition = MachineAt;
-        var mt = machine.transform;
-        Props.Box("Housing", mt, new Vector3(0, 1.1f, 0), new Vector3(2.2f, 2.2f, 2.6f), Palette.BarnRed);
-        Props.Box("Hopper", mt, new Vector3(0, 2.5f, 0), new Vector3(1.4f, 0.6f, 1.4f), Palette.Roof);
-        Props.Box("Chute", mt, new Vector3(1.4f, 0.8f, 0), new Vector3(0.8f, 0.3f, 1.2f), Palette.Trim);
-        Props.Box("Opening", mt, new Vector3(0, 0.7f, 1.31f), new Vector3(1.2f, 1.2f, 0.04f), Palette.Tyre);
-        return mt;
-    }
-
-    private static void Pen(Transform env, string name, Vector3 centre, float radius)
-    {
-        var pen = new GameObject(name);
-        pen.transform.SetParent(env, false);
-        pen.transform.localPosition = centre;
-        Props.Shape(PrimitiveType.Cylinder, "Floor", pen.transform, new Vector3(0, 0.02f, 0), new Vector3(radius * 2f, 0.02f, radius * 2f), Palette.Soil);
-        for (int i = 0; i < 16; i++)
-        {
-            if (i == 10 || i == 11) continue; // the gate
-            float a = i * MathF.PI / 8f;
-            Props.Box("Post", pen.transform, new Vector3(MathF.Cos(a) * radius, 0.5f, MathF.Sin(a) * radius), new Vector3(0.15f, 1f, 0.15f), Palette.Wood);
-        }
-    }
+    public static bool InPasture(float x, float z) => x >= Pasture.x0 && x <= Pasture.x1 && z >= Pasture.z0 && z <= Pasture.z1;
 
     // ---- animals and characters ----
 
@@ -203,11 +166,12 @@ public static class SheepScene
         phases.flockController = flock;
         phases.normalMaterial = woolly;
         phases.trimmedMaterial = shorn;
-        phases.ranchWaypoints = Points("RanchWaypoint", new Vector3(4f, 0f, 0f), new Vector3(10f, 0f, 4f), RanchCentre);
-        phases.trimmingWaypoints = Points("TrimWaypoint", RanchCentre + new Vector3(2f, 0f, -5f), MachineAt + new Vector3(0f, 0f, 4f));
+        phases.ranchWaypoints = Points("RanchWaypoint", new Vector3(4f, 0f, 0f), new Vector3(10f, 0f, 4f), SheepYard.RanchGate, RanchCentre);
+        // out through the ranch's gate to the machine's opening, and through the next ranch's gate
+        phases.trimmingWaypoints = Points("TrimWaypoint", SheepYard.RanchGate, MachineAt + new Vector3(0f, 0f, 4f));
         phases.trimmingEntry = Points("TrimmingEntry", MachineAt + new Vector3(0f, 0f, 1.6f))[0];
         phases.trimmingExit = Points("TrimmingExit", MachineAt + new Vector3(0f, 0f, -2.2f))[0];
-        phases.nextRanchWaypoints = Points("NextRanchWaypoint", MachineAt + new Vector3(3f, 0f, -6f), NextRanchCentre);
+        phases.nextRanchWaypoints = Points("NextRanchWaypoint", MachineAt + new Vector3(1f, 0f, -5f), SheepYard.NextRanchGate, NextRanchCentre);
         phases.woolPrefab = WoolBundle;
         phases.woolMachine = machine;
         var machineAudio = root.AddComponent<AudioSource>();
@@ -239,7 +203,7 @@ public static class SheepScene
     }
 
     /// <summary>A sheep built from primitives: a fleece, a dark head and four legs.</summary>
-    public static GameObject Sheep(Transform parent, string name, Vector3 localPos, float yaw, Material wool)
+    public static GameObject Sheep(Transform? parent, string name, Vector3 localPos, float yaw, Material wool)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -308,9 +272,10 @@ public static class SheepScene
         follow.tpsRotationDamping = 0f;
         follow.tpsMinimumFOV = 55f;
         follow.tpsMaximumFOV = 55f;
-        rig.AddComponent<ThirdPersonCamera>();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.SetParent(rig.transform, false);
+        // the character camera rides the follow rig; its look-at cut moves the camera itself for a while
+        camGo.AddComponent<ThirdPersonCamera>();
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.backgroundColor = Palette.Sky;
@@ -321,50 +286,74 @@ public static class SheepScene
 
     // ---- zones ----
 
+    /// <summary>The tag of the checkpoint markers, which the guide arrows point at.</summary>
+    public const string MarkerTag = "point";
+
+    public static readonly Vector3 RanchZoneAt = new(8f, 0f, 2f);
+    public static readonly Vector3 TrimZoneAt = RanchCentre + new Vector3(-1f, 0f, -5f);
+    public static readonly Vector3 PickZoneAt = MachineAt + new Vector3(-3f, 0f, 0f);
+    public static readonly Vector3 DropZoneAt = new(8f, 0f, -18f);
+
     private static (GameObject?[] markers, Transform stationTarget) BuildZones(Transform env, SheepFlockPhaseManager phases)
     {
-        var cp0 = Props.ZoneMarker(env, "CheckPoint0", new Vector3(8f, 0f, 2f), 2.5f, Palette.Gold);
-        var cp1 = Props.ZoneMarker(env, "CheckPoint1", RanchCentre + new Vector3(-1f, 0f, -5f), 2.5f, Palette.Gold);
-        var cp2 = Props.ZoneMarker(env, "CheckPoint2", MachineAt + new Vector3(-3f, 0f, 0f), 2.5f, Palette.Gold);
-        var cp3 = Props.ZoneMarker(env, "CheckPoint3", new Vector3(8f, 0f, -18f), 3f, new Color(0.4f, 0.8f, 1f));
+        var cp0 = Marker(env, "CheckPoint0", RanchZoneAt, 2.5f, Palette.Gold);
+        var cp1 = Marker(env, "CheckPoint1", TrimZoneAt, 2.5f, Palette.Gold);
+        var cp2 = Marker(env, "CheckPoint2", PickZoneAt, 2.5f, Palette.Gold);
+        var cp3 = Marker(env, "CheckPoint3", DropZoneAt, 3f, new Color(0.4f, 0.8f, 1f));
         cp1.SetActive(false); cp2.SetActive(false); cp3.SetActive(false);
 
+        // the station looks over the ranch towards the machine, where the farmer takes over
         var station = new GameObject("StationTarget");
-        station.transform.SetPositionAndRotation(RanchCentre + new Vector3(-8f, 7f, -8f), Quaternion.Euler(30f, 45f, 0f));
+        station.transform.SetPositionAndRotation(RanchCentre + new Vector3(-6f, 6f, -2f), Quat.LookRotation(new Vector3(8f, -4.5f, -6f), Vector3.UnitY));
 
-        Zone(env, "RanchZone", "ranch", cp0.transform.position, new Vector3(3f, 3f, 3f));
-        var trim = Zone(env, "TrimZone", "trim", cp1.transform.position, new Vector3(3f, 3f, 3f)).AddComponent<PoistoinHandler>();
+        Zone(env, "RanchZone", RanchTrigger.RanchTag, RanchZoneAt, new Vector3(3f, 3f, 3f), cp0);
+        var trim = Zone(env, "TrimZone", RanchTrigger.TrimTag, TrimZoneAt, new Vector3(3f, 3f, 3f), cp1).AddComponent<PoistoinHandler>();
         trim.playerPos = Points("FarmerAtMachine", FarmerStart)[0];
-        trim.dogPos = Points("DogAtRanch", RanchCentre + new Vector3(-5f, 0.1f, -6f))[0];
+        trim.dogPos = Points("DogAtRanch", TrimZoneAt + new Vector3(-3f, 0.1f, 0f))[0];
         trim.viewTarget = station.transform;
         trim.stayviewDuration = 2f;
         trim.thisCheckPoint = cp1;
         trim.nextCheckPoint = cp2;
 
-        var pick = Zone(env, "PickWoolZone", "pickwool", cp2.transform.position, new Vector3(3f, 3f, 3f));
+        var pick = Zone(env, "PickWoolZone", RanchTrigger.PickTag, PickZoneAt, new Vector3(3f, 3f, 3f), cp2);
         var stack = new GameObject("WoolStack");
         stack.transform.SetParent(pick.transform, false);
+        stack.transform.SetSiblingIndex(0);
         stack.transform.position = MachineAt + new Vector3(-1.8f, 0.1f, 0f);
         phases.woolStackPoint = stack.transform;
         var pickHandler = pick.AddComponent<PoistoinHandler>();
         pickHandler.preDirection = cp2;
         pickHandler.nextDirection = cp3;
 
-        var drop = Zone(env, "DropWoolZone", "dropwool", cp3.transform.position, new Vector3(4f, 3f, 4f)).AddComponent<PoistoinHandler>();
-        drop.preDirection = cp3;
-        Props.Box("DropPad", env, cp3.transform.position + new Vector3(0, 0.03f, 0), new Vector3(4f, 0.04f, 4f), Palette.Wood);
+        // the herding begins where the dog starts: its zone hands the flock to the dog with the music, once; the
+        // step has no marker of its own (the dog stands in it), and afterwards the zone does nothing
+        var herdStep = new GameObject("HerdStep");
+        herdStep.transform.SetParent(env, false);
+        var herd = Zone(env, "HerdZone", RanchTrigger.HerdTag, DogStart, new Vector3(3f, 3f, 3f), herdStep).AddComponent<PoistoinHandler>();
+        herd.thisCheckPoint = herdStep;
+        herd.nextCheckPoint = cp0;
 
-        var herd = Zone(env, "HerdZone", "herd", new Vector3(-6f, 0f, -14f), new Vector3(3f, 3f, 3f)).AddComponent<PoistoinHandler>();
-        herd.dogPos = Points("DogAtPasture", DogStart + Vector3.UnitY * 0.1f)[0];
+        var drop = Zone(env, "DropWoolZone", RanchTrigger.DropTag, DropZoneAt, new Vector3(4f, 3f, 4f), cp3).AddComponent<PoistoinHandler>();
+        drop.preDirection = cp3;
+        Props.Box("DropPad", env, DropZoneAt + new Vector3(0, 0.03f, 0), new Vector3(4f, 0.04f, 4f), Palette.Wood);
         return (new GameObject?[] { cp0, cp1, cp2, cp3 }, station.transform);
     }
 
-    private static GameObject Zone(Transform env, string name, string tag, Vector3 at, Vector3 size)
+    private static GameObject Marker(Transform env, string name, Vector3 at, float size, Color color)
+    {
+        var marker = Props.ZoneMarker(env, name, at, size, color);
+        marker.tag = MarkerTag;
+        return marker;
+    }
+
+    /// <summary>A zone volume tagged <paramref name="tag"/>, acting only while <paramref name="marker"/> is shown.</summary>
+    private static GameObject Zone(Transform env, string name, string tag, Vector3 at, Vector3 size, GameObject marker)
     {
         var go = new GameObject(name) { tag = tag };
         go.transform.SetParent(env, false);
         go.transform.position = at;
         Props.TriggerBox(go, size, new Vector3(0, size.Y / 2f, 0));
+        go.AddComponent<ZoneStep>().checkPoint = marker;
         return go;
     }
 
@@ -374,7 +363,7 @@ public static class SheepScene
     {
         var root = Ui.Stretch(name, canvas);
         var stick = Hud.WalkStick(root);
-        Ui.Label(Ui.Box("Hint", root, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(700, 36)), hint + "  (W A S D)", 24,
+        Ui.Label(Ui.Box("Hint", root, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(960, 36)), hint + "  (W A S D)", 24,
             Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return (stick, root.gameObject);
     }

@@ -95,5 +95,14 @@ public class CharacterTests
         sys.StopTraffic();
         host.Step();
         Assert.Empty(sys.cars);
+
+        // a loop in a group: its cars ride in the group and are hidden with it
+        var group = new GameObject("Group");
+        loopGo.transform.SetParent(group.transform, true);
+        sys.StartTraffic(new Vector3(45, 0, 5));
+        Assert.All(sys.cars, c => Assert.Same(group.transform, c.transform.parent));
+        Assert.Equal(new Vector3(40, 0, 0), sys.cars[0].transform.position);
+        group.SetActive(false);
+        Assert.All(sys.cars, c => Assert.False(c.activeInHierarchy));
     }
 }
