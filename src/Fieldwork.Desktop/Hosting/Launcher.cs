@@ -133,6 +133,7 @@ public static class Launcher
                 ScriptDriver.PrefText = PrefText;
             }
 
+            if (options.Headless && options.Window is { } screen) Screen.SetSize(screen.width, screen.height);
             int code = options.Headless
                 ? RunHeadless(engine, options, input, script)
                 : WindowRunner.Run(engine, options, input, script);
@@ -247,7 +248,11 @@ public static class Launcher
 /// <summary>Platform services without a desktop: links are recorded, the network is the machine's own.</summary>
 public sealed class HeadlessPlatform : IPlatformServices
 {
-    public void OpenUrl(string url) => Debug.Log($"Open link (headless, not opened): {url}");
+    public void OpenUrl(string url)
+    {
+        Debug.Log($"Open link (headless, not opened): {url}");
+        Application.ReportOpenURLFailed(url);
+    }
     public void Quit() { }
     public void SetResolution(int width, int height, bool fullScreen) => Screen.SetSize(width, height);
     private long? _reachableCheckedAt;

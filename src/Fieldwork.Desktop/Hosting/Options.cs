@@ -15,10 +15,12 @@ public sealed class Options
     public bool Offline;
     public string? LogFile;
     public bool DumpPrefs;
+    /// <summary>The window's size at start (the headless screen's too).</summary>
+    public (int width, int height)? Window;
 
     public const string Usage =
         "usage: Fieldwork [--scene NAME] [--data-dir DIR] [--headless] [--seconds S | --frames N] [--script FILE]\n" +
-        "                 [--screenshot FILE] [--offline] [--log FILE] [--dump-prefs]";
+        "                 [--screenshot FILE] [--offline] [--log FILE] [--dump-prefs] [--window WIDTHxHEIGHT]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -63,6 +65,18 @@ public sealed class Options
                 case "--offline": o.Offline = true; break;
                 case "--log": o.LogFile = Value() ?? Missing(a, out error); break;
                 case "--dump-prefs": o.DumpPrefs = true; break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } ||
+                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                        w is < 320 or > 16384 || h is < 240 or > 16384)
+                        error = "--window needs a size WIDTHxHEIGHT, at least 320x240";
+                    else o.Window = (w, h);
+                    break;
+                }
                 case "--help" or "-h": error = "help"; break;
                 default: error = $"unknown option '{a}'"; break;
             }

@@ -17,7 +17,9 @@ internal static class WindowRunner
         WindowHost host;
         try
         {
-            host = new WindowHost(engine, new WindowOptions { SendQuitOnExit = false });
+            var window = new WindowOptions { SendQuitOnExit = false };
+            if (options.Window is { } size) (window.Width, window.Height) = size;
+            host = new WindowHost(engine, window);
         }
         catch (Exception e)
         {

@@ -36,11 +36,16 @@ public sealed class DesktopPlatformServices : IPlatformServices
         var psi = OpenerFor(url);
         try
         {
-            if (!Launcher(psi)) Engine.Debug.LogWarning($"Could not open {url}: the desktop opener '{psi.FileName}' did not start");
+            if (!Launcher(psi))
+            {
+                Engine.Debug.LogWarning($"Could not open {url}: the desktop opener '{psi.FileName}' did not start");
+                Application.ReportOpenURLFailed(url);
+            }
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Engine.Debug.LogWarning($"Could not open {url}: {e.Message}");
+            Application.ReportOpenURLFailed(url);
         }
     }
 
@@ -72,6 +77,15 @@ public sealed class DesktopPlatformServices : IPlatformServices
                 var e = p.StandardError.ReadToEndAsync();
                 await Task.WhenAll(o, e).ConfigureAwait(false);
                 await p.WaitForExitAsync().ConfigureAwait(false);
+                // the opener found nothing to open the link with (xdg-open: no browser, no desktop)
+                if (p.ExitCode != 0)
+                {
+                    string url = psi.ArgumentList.Count > 0 ? psi.ArgumentList[^1] : "";
+                    int code = p.ExitCode;
+                    Engine.Engine.CurrentOrNull?.PostToMainThread(() =>
+                        Engine.Debug.LogWarning($"Could not open {url}: the desktop opener '{psi.FileName}' exited with {code}"));
+                    Application.ReportOpenURLFailed(url);
+                }
             }
             catch (Exception) { /* the opener's own output does not matter */ }
             finally { p.Dispose(); }

@@ -14,6 +14,27 @@ internal static unsafe class GlNative
     private const uint Multisample = 0x809D;
     private static delegate* unmanaged<uint, void> _clear, _enable, _disable;
     private static bool _resolved;
+    private static bool? _multisample;
+
+    /// <summary>Switches multisampled rasterisation of what is drawn next on or off (the framebuffer keeps its
+    /// samples); false when the GL call is not available.</summary>
+    public static bool SetMultisample(bool on)
+    {
+        Resolve();
+        if (_enable == null || _disable == null) return false;
+        if (_multisample == on) return true;
+        Rlgl.DrawRenderBatchActive();
+        if (on) _enable(Multisample);
+        else _disable(Multisample);
+        _multisample = on;
+        return true;
+    }
+
+    /// <summary>Whether multisampling was last switched on (null: not switched since the context began).</summary>
+    public static bool? MultisampleState => _multisample;
+
+    /// <summary>Forgets the state set last (a new GL context starts with its own).</summary>
+    public static void ForgetState() => _multisample = null;
 
     /// <summary>Clears only the depth buffer (a camera that draws over the ones before it).</summary>
     public static bool ClearDepth()
@@ -22,18 +43,6 @@ internal static unsafe class GlNative
         if (_clear == null) return false;
         Rlgl.DrawRenderBatchActive();
         _clear(DepthBufferBit);
-        return true;
-    }
-
-    /// <summary>Switches multisampled rasterisation of what is drawn next on or off (the framebuffer keeps its
-    /// samples); false when the GL call is not available.</summary>
-    public static bool SetMultisample(bool on)
-    {
-        Resolve();
-        var fn = on ? _enable : _disable;
-        if (fn == null) return false;
-        Rlgl.DrawRenderBatchActive();
-        fn(Multisample);
         return true;
     }
 

@@ -65,6 +65,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _grass = new();
     private readonly List<string> _screenshotRequests = new();
+    private readonly ScaledScene _scaled = new();
     private Light? _sun;
     private bool _depthClearWarned;
 
@@ -117,15 +118,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 try { draws += DrawCamera(engine, cam); }
                 finally { Raylib.EndTextureMode(); }
             }
-            foreach (var cam in _cameras)
-            {
-                draws += DrawCamera(engine, cam);
-                foreach (var pass in CameraOverlays)
-                {
-                    SafePass(() => pass.Draw(engine, cam, Painter));
-                    Painter.ResetClips();
-                }
-            }
+            draws += DrawScreenCameras(engine);
             LastDrawCount = draws;
             DrawScreen(engine);
             CaptureRequested();
@@ -137,6 +130,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndDrawing();
             PresentSeconds += _frameClock.Elapsed.TotalSeconds;
             FramesRendered++;
+        }
+    }
+
+    /// <summary>
+    /// The cameras that draw to the window, with the quality level's look: its render scale (below 1 the world is
+    /// drawn smaller and stretched over the window) and its multisample count (1: edges without anti-aliasing).
+    /// The interface over each camera is drawn at the window's full size.
+    /// </summary>
+    private int DrawScreenCameras(Engine.Engine engine)
+    {
+        var pipeline = QualitySettings.renderPipeline;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int draws = 0;
+        bool scaled = _cameras.Count > 0 && _scaled.Begin(w, h, pipeline.renderScale);
+        GlNative.SetMultisample(pipeline.msaaSampleCount > 1);
+        try
+        {
+            foreach (var cam in _cameras)
+            {
+                draws += DrawCamera(engine, cam);
+                if (!scaled) DrawOverlays(engine, cam);
+            }
+        }
+        finally
+        {
+            GlNative.SetMultisample(true);
+            if (scaled) _scaled.End(w, h);
+        }
+        if (scaled)
+            foreach (var cam in _cameras) DrawOverlays(engine, cam);
+        return draws;
+    }
+
+    private void DrawOverlays(Engine.Engine engine, ECamera cam)
+    {
+        foreach (var pass in CameraOverlays)
+        {
+            SafePass(() => pass.Draw(engine, cam, Painter));
+            Painter.ResetClips();
         }
     }
 
@@ -337,10 +369,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_grass.Count == 0) return 0;
         _grass.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
+        // back to what the camera draws with afterwards (the quality's anti-aliasing may have it off)
+        bool after = GlNative.MultisampleState ?? true;
         bool single = GlNative.SetMultisample(false);
         int draws = 0;
         foreach (var item in _grass) if (Draw(item)) draws++;
-        if (single) GlNative.SetMultisample(true);
+        if (single) GlNative.SetMultisample(after);
         return draws;
     }
 
@@ -408,6 +442,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _shader?.Dispose();
         _fonts?.Dispose();
         Targets.Dispose();
+        _scaled.Dispose();
+        GlNative.ForgetState();
         _meshes = null;
         _shader = null;
         _fonts = null;

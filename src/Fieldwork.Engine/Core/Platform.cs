@@ -92,16 +92,31 @@ public static class Application
     public static void Quit() => Engine.CurrentOrNull?.RequestQuit();
 
     /// <summary>Opens an absolute http or https address in the system browser; anything else is refused
-    /// with a warning.</summary>
+    /// with a warning. A link that is refused or that nothing on the machine could open is reported through
+    /// <see cref="openURLFailed"/>.</summary>
     public static void OpenURL(string url)
     {
         if (!IsWebLink(url))
         {
             Debug.LogWarning($"Refused to open a link that is not an absolute http/https address: {url}");
+            ReportOpenURLFailed(url ?? "");
             return;
         }
         OpenedUrls.Add(url);
         Engine.CurrentOrNull?.Platform?.OpenUrl(url);
+    }
+
+    /// <summary>Raised on the main thread with the link when it could not be opened.</summary>
+    public static event Action<string>? openURLFailed;
+
+    /// <summary>For the platform: the link could not be opened (from any thread; delivered on the main thread
+    /// of the running engine).</summary>
+    public static void ReportOpenURLFailed(string url)
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine == null) return;
+        if (Engine.IsMainThread) openURLFailed?.Invoke(url);
+        else engine.PostToMainThread(() => openURLFailed?.Invoke(url));
     }
 
     public static bool IsWebLink(string? url) =>

@@ -1,9 +1,9 @@
 namespace Fieldwork.Engine;
 
 /// <summary>
-/// The render-pipeline values of one quality level. The desktop host applies them to what Raylib offers
-/// (multisampling is chosen when the window opens, so a changed <see cref="msaaSampleCount"/> takes effect at the
-/// next start); everything is kept and read back exactly as set.
+/// The render-pipeline values of one quality level. The desktop host draws the world at
+/// <see cref="renderScale"/> of the window's size and with multisampling when <see cref="msaaSampleCount"/> is
+/// above 1 (the window's own four samples, the most it offers); everything is kept and read back exactly as set.
 /// </summary>
 public sealed class RenderPipelineAsset
 {
@@ -39,11 +39,17 @@ public static class QualitySettings
         internal int Changes;
         internal bool LastApplyExpensive;
 
+        /// <summary>The world is drawn at this fraction of the window's size on each level.</summary>
+        internal static readonly float[] RenderScales = { 0.6f, 0.8f, 1f };
+
         public State()
         {
             Assets = new RenderPipelineAsset[Names.Length];
             for (int i = 0; i < Names.Length; i++)
-                Assets[i] = new RenderPipelineAsset { name = Names[i], msaaSampleCount = 1, supportsHDR = i == 2, renderScale = 1f, shadowDistance = 25f + 25f * i };
+                Assets[i] = new RenderPipelineAsset
+                {
+                    name = Names[i], msaaSampleCount = 1, supportsHDR = i == 2, renderScale = RenderScales[i], shadowDistance = 25f + 25f * i,
+                };
         }
     }
 

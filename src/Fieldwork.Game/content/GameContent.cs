@@ -3,6 +3,7 @@ public static class GameContent
 {
     public static void RegisterScenes(Engine engine)
     {
+        engine.Scenes.Register(PreSplashScene.Name, PreSplashScene.Build);
         engine.Scenes.Register(SplashScene.Name, () =>
         {
             SplashScene.Build();

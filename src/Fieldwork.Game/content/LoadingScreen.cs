@@ -33,6 +33,8 @@ public static class LoadingScreen
             "Fieldwork", 96, Palette.Cream);
 
         var loading = root.AddComponent<Loading>();
+        // the medium rectangle of a paused game goes when the game is left
+        root.AddComponent<HiderMrec>();
         var bar = ProgressBar.Create(root.transform, new Vector2(0.5f, 0.32f), new Vector2(640, 34));
         loading.filler = bar.fill;
         loading.slider = bar.slider;

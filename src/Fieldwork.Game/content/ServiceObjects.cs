@@ -106,6 +106,13 @@ public static class ServiceObjects
             "Turn on Wi-Fi or mobile data to continue.", 28, Palette.Cream);
         SettingsButton(WifiButtonName, panel, new Vector2(-190, 0), "Wi-Fi settings").onClick.AddPersistent(check.OnWifiButtonClick);
         SettingsButton(DataButtonName, panel, new Vector2(190, 0), "Mobile data settings").onClick.AddPersistent(check.OnDataButtonClick);
+
+        // a bar running to and fro while the connection is looked for
+        var track = Ui.Box("Searching", panel, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(420, 14));
+        var searching = Ui.BarSlider(track, new Color(1f, 1f, 1f, 0.15f), Palette.Wheat);
+        var looper = track.gameObject.AddComponent<FillAmountLooper>();
+        looper.slider = searching;
+        looper.fillSpeed = 0.8f;
         panel.gameObject.SetActive(false);
 
         manager.InternetPanel = panel.gameObject;

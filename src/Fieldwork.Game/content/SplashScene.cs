@@ -6,18 +6,11 @@ public static class SplashScene
 
     public static void Build()
     {
-        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        cameraGo.AddComponent<Camera>().backgroundColor = Palette.SkyHorizon;
-
-        var canvas = Ui.Canvas("SplashCanvas");
-        Backdrop.Farmland(canvas.transform);
-
-        var top = new Vector2(0.5f, 0.66f);
-        Ui.ShadowedLabel("Title", canvas.transform, top, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Palette.Cream);
-        Ui.ShadowedLabel("Tagline", canvas.transform, top, new Vector2(0, -95), new Vector2(900, 50),
+        var canvas = Backdrop.TitleScreen("SplashCanvas");
+        Ui.ShadowedLabel("Tagline", canvas, Backdrop.TitleAt, new Vector2(0, -95), new Vector2(900, 50),
             "Farm  ·  Ranch  ·  Harvest", 34, Palette.Cream, FontStyle.Normal);
 
-        var root = Ui.Stretch("Splash", canvas.transform);
+        var root = Ui.Stretch("Splash", canvas);
         var screen = root.gameObject.AddComponent<splash>();
         var bar = ProgressBar.Create(root, new Vector2(0.5f, 0.14f), new Vector2(700, 38));
         screen.filler = bar.fill;

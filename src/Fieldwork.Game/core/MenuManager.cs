@@ -74,10 +74,10 @@ public class MenuManager : Behaviour
         if (ads.IsAlive())
         {
             ads.isSplashEnded = true;
-            ApplyBanners(ads);
             // On the first visit the ad manager may not have created its placements yet; switch the banners
-            // again once it has, so the menu banner does not stay missing until the next visit.
-            if (!ads.FirstLoadDone) StartCoroutine(BannersAfterFirstLoad(ads));
+            // once it has, so the menu banner does not stay missing until the next visit.
+            if (ads.FirstLoadDone) ApplyBanners(ads);
+            else StartCoroutine(BannersAfterFirstLoad(ads));
         }
         onEnabled.Invoke();
     }
@@ -88,6 +88,7 @@ public class MenuManager : Behaviour
     {
         Time.timeScale = 1f;
         WriteFirstRunDefaults();
+        AlignQualityKeys();
         ShowWallet();
         ApplyStartVolumes();
         changeButtonSprite(1);
@@ -119,8 +120,24 @@ public class MenuManager : Behaviour
     {
         if (DataHandler.GetIntPrefs(DataHandler.firstTime) != 0) return;
         DataHandler.SetIntPrefs(DataHandler.coins, FirstRunCoins);
-        DataHandler.SetIntPrefs(DataHandler.settings, FirstRunQuality);
+        // the first-run quality is the one the game runs at from now on, not only what the picker shows later
+        GraphicsPrefs.StoreQuality(FirstRunQuality);
+        QualitySettings.SetQualityLevel(FirstRunQuality, false);
         DataHandler.SetIntPrefs(DataHandler.firstTime, 1);
+    }
+
+    /// <summary>
+    /// A save from before the two quality keys were kept together may hold different levels in them (the
+    /// graphics options' "Quality Level" at its first-run 0, the settings panel's "setting" at the player's
+    /// choice); the game then runs at the settings panel's level, the one the player sees there.
+    /// </summary>
+    private static void AlignQualityKeys()
+    {
+        if (!Prefs.HasKey(DataHandler.settings)) return;
+        int level = Math.Clamp(DataHandler.GetIntPrefs(DataHandler.settings), 0, Math.Max(0, QualitySettings.count - 1));
+        if (GraphicsPrefs.Get(GraphicsPrefs.QualityLevel) == level && QualitySettings.GetQualityLevel() == level) return;
+        GraphicsPrefs.StoreQuality(level);
+        QualitySettings.SetQualityLevel(level, false);
     }
 
     private void ShowWallet()
@@ -212,10 +229,15 @@ public class MenuManager : Behaviour
         Helpers.ShowLoading(sceneNo);
     }
 
+    /// <summary>Shows the sheep-event offer; an animated panel opens through the scene's panel manager.</summary>
     public void SheepEventPanel()
     {
         PlayVibration();
-        if (sheepEventPanel != null) sheepEventPanel.SetActive(true);
+        if (sheepEventPanel == null) return;
+        var animated = sheepEventPanel.GetComponent<UIPanelController>();
+        var manager = UIPanelManager.Instance;
+        if (animated != null && manager.IsAlive()) manager!.OpenPanel(animated);
+        else sheepEventPanel.SetActive(true);
     }
 
     // ---- settings, links, quitting ----
@@ -240,6 +262,25 @@ public class MenuManager : Behaviour
         PlayVibration();
         Application.OpenURL(moreGameLink);
         SendEvent("MoreGames");
+    }
+
+    /// <summary>
+    /// Erases every saved key (the XP system's reset, which also clears what the achievements hold in memory)
+    /// and opens the menu again as on a first start: the starting wallet, level 0, the first day of rewards.
+    /// </summary>
+    public void ResetProgress()
+    {
+        var xp = XPSystem.instance;
+        if (xp.IsAlive())
+        {
+            xp.ResetProgress();
+        }
+        else
+        {
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 
     /// <summary>The event goes out first: once the app is asked to quit nothing after it is certain to run.</summary>

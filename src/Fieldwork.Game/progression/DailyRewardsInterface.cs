@@ -16,6 +16,8 @@ public class DailyRewardsInterface : Behaviour
     public Text? txtTimeDue;
     public Text? mainMenuTextTimeDue;
 
+    private static readonly TimeSpan OneDay = TimeSpan.FromHours(24);
+
     private bool _started;
     private bool _claimAccepted;
     private DailyRewards? _subscribed;
@@ -42,6 +44,9 @@ public class DailyRewardsInterface : Behaviour
             UpdateUI();
             return;
         }
+        // A claim stamped in the future (the device clock was set back) leaves more than a day to wait; the
+        // countdown is of the day between claims and never reads more than a full one.
+        if (remaining > OneDay) remaining = OneDay;
         // whole hours, so a full day left reads 24:00:00 rather than 00:00:00
         string due = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}",
             (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);

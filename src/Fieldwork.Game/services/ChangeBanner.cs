@@ -19,10 +19,10 @@ public class ChangeBanner : Behaviour
         var ads = MaxAdsManager.instance;
         if (!ads.IsAlive()) return;
         current = this;
-        Apply(ads);
         // A scene opened before the ad manager made its placements would otherwise keep no banner until the
-        // next switch; switch again once they exist.
-        if (!ads.FirstLoadDone) StartCoroutine(ApplyAfterFirstLoad(ads));
+        // next switch; switch once they exist.
+        if (ads.FirstLoadDone) Apply(ads);
+        else StartCoroutine(ApplyAfterFirstLoad(ads));
     }
 
     protected override void OnDestroy()

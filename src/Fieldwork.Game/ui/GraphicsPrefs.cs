@@ -20,6 +20,17 @@ public static class GraphicsPrefs
         { DisplayFps, BloomEffect, PostEffects, FogEffect, DynamicResolution, VSync, Hdr, QualityLevel };
 
     public static int Get(string key) => Prefs.GetInt(key, 0);
+
+    /// <summary>
+    /// Stores a chosen quality level under both keys that hold one: the settings panel's "setting" and the
+    /// graphics options' "Quality Level". Each control still applies its own key, but the two never disagree,
+    /// so every quality control shows the level the game runs at and a later launch starts at it.
+    /// </summary>
+    public static void StoreQuality(int level)
+    {
+        DataHandler.SetIntPrefs(DataHandler.settings, level);
+        Set(QualityLevel, level);
+    }
     public static void Set(string key, int value)
     {
         Prefs.SetInt(key, value);

@@ -25,15 +25,20 @@ public class ScrollRectResizer : Behaviour
         if (scrollRect == null || contentTransform == null) return;
         var view = scrollRect.viewport != null ? scrollRect.viewport : scrollRect.rectTransform;
         float w = view.rect.width, h = view.rect.height;
+        // The content becomes panelCount viewports wide and one high, whatever its anchors stretch over; each page
+        // spans the content's height (its own height delta 0), so a page is exactly the viewport's size rather
+        // than its height again on top of the content's.
+        var parentSize = contentTransform.parent is RectTransform p ? p.rect.size : Vector2.Zero;
+        var span = contentTransform.anchorMax - contentTransform.anchorMin;
+        contentTransform.sizeDelta = new Vector2(w * panelCount - parentSize.X * span.X, h - parentSize.Y * span.Y);
         for (int i = 0; i < contentTransform.childCount; i++)
         {
             if (contentTransform.GetChild(i) is not RectTransform page) continue;
             page.anchorMin = Vector2.Zero;
             page.anchorMax = new Vector2(0f, 1f);
             page.pivot = new Vector2(0f, 0.5f);
-            page.sizeDelta = new Vector2(w, h);
+            page.sizeDelta = new Vector2(w, 0f);
             page.anchoredPosition = new Vector2(w * i, 0f);
         }
-        contentTransform.sizeDelta = new Vector2(w * panelCount, h);
     }
 }

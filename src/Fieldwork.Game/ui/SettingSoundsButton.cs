@@ -33,8 +33,21 @@ public class SettingSoundsButton : Behaviour
     public Slider? soundLevelSlider;
     public Slider? musicLevelSlider;
 
+    protected override void OnDisable() => QualitySettings.activeQualityLevelChanged -= FollowQuality;
+
+    /// <summary>Another quality control of the screen changed the level: the stepper shows it.</summary>
+    private void FollowQuality(int from, int to)
+    {
+        if (to == count || to < 0 || to > HighestQuality) return;
+        count = to;
+        ShowQualityPicture();
+        SetInteractable(leftButton, count > 0);
+        SetInteractable(rightBtn, count < HighestQuality);
+    }
+
     protected override void OnEnable()
     {
+        QualitySettings.activeQualityLevelChanged += FollowQuality;
         isSound = !DataHandler.SoundOn;
         ShowChannel(soundSource, hendleAnimatorSound, buttonImgSound, isSound, SoundVolume(0.5f));
         isMusic = !DataHandler.IsOn(DataHandler.music);
@@ -96,7 +109,7 @@ public class SettingSoundsButton : Behaviour
     {
         ShowQualityPicture();
         QualitySettings.SetQualityLevel(count);
-        DataHandler.SetIntPrefs(DataHandler.settings, count);
+        GraphicsPrefs.StoreQuality(count);
     }
 
     private void ShowQualityPicture()

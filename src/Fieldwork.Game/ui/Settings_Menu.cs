@@ -31,6 +31,13 @@ public class Settings_Menu : Behaviour
         antiAliasing?.SetValueWithoutNotify(GraphicsPrefs.Get(GraphicsPrefs.AntiAliasing));
     }
 
+    protected override void OnEnable() => QualitySettings.activeQualityLevelChanged += ShowQuality;
+
+    protected override void OnDisable() => QualitySettings.activeQualityLevelChanged -= ShowQuality;
+
+    /// <summary>Another quality control changed the level: the list shows it.</summary>
+    private void ShowQuality(int from, int to) => qualityLevel?.SetValueWithoutNotify(to);
+
     private static void Show(Toggle? toggle, string key) => toggle?.SetIsOnWithoutNotify(GraphicsPrefs.Get(key) == 1);
 
     public void Set_Display_FPS() => StartCoroutine(StoreAtEndOfFrame(displayFPS, GraphicsPrefs.DisplayFps, _ =>
@@ -61,7 +68,7 @@ public class Settings_Menu : Behaviour
     public void Set_Quality_Level()
     {
         if (qualityLevel == null) return;
-        GraphicsPrefs.Set(GraphicsPrefs.QualityLevel, qualityLevel.value);
+        GraphicsPrefs.StoreQuality(qualityLevel.value);
         QualitySettings.SetQualityLevel(qualityLevel.value, false);
     }
 

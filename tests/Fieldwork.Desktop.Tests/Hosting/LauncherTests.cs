@@ -35,6 +35,8 @@ public class LauncherTests : IDisposable
     [InlineData("--seconds", "NaN")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--data-dir", "")]
+    [InlineData("--window", "900")]
+    [InlineData("--window", "10x10")]
     public void Bad_command_lines_give_one_error_and_exit_2(params string[] args)
     {
         var (code, _, err) = Run(args.Append("--data-dir").Append(_dir).ToArray());
@@ -59,7 +61,7 @@ public class LauncherTests : IDisposable
         Assert.Equal(1, pass.code);
         Assert.Contains("script line 4", pass.stderr);
 
-        var ok = Run("--headless", "--data-dir", _dir, "--script", Script("expect scene Splash\nwait 0.25\nquit\nexpect scene Elsewhere\n"));
+        var ok = Run("--headless", "--data-dir", _dir, "--script", Script("expect scene PreSplash\nwait 0.25\nquit\nexpect scene Elsewhere\n"));
         Assert.Equal(0, ok.code);
     }
 
@@ -84,7 +86,7 @@ public class LauncherTests : IDisposable
         Assert.Contains("script line 1: the run ended before this check held", waiting.stderr);
 
         // a trailing wait that is cut short leaves no check unrun
-        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene Splash\nwait 5\n")).code);
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--frames", "10", "--script", Script("expect scene PreSplash\nwait 5\n")).code);
     }
 
     [Fact]

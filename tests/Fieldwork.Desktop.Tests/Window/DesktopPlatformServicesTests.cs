@@ -52,14 +52,23 @@ public sealed class DesktopPlatformServicesTests
     }
 
     [Fact]
-    public void A_missing_opener_is_a_warning_not_a_crash()
+    public void A_missing_opener_is_a_warning_not_a_crash_and_the_game_is_told()
     {
         using var host = new Fieldwork.Engine.Testing.EngineTestHost();
-        var services = new DesktopPlatformServices { Launcher = _ => throw new System.ComponentModel.Win32Exception(2, "No such file") };
-
-        services.OpenUrl("https://example.com/");
+        var failed = new List<string>();
+        void Record(string url) => failed.Add(url);
+        Application.openURLFailed += Record;
+        try
+        {
+            var services = new DesktopPlatformServices { Launcher = _ => throw new System.ComponentModel.Win32Exception(2, "No such file") };
+            services.OpenUrl("https://example.com/");
+            services.Launcher = _ => false;
+            services.OpenUrl("https://example.com/b");
+        }
+        finally { Application.openURLFailed -= Record; }
 
         Assert.True(host.HasLog("Could not open https://example.com/", LogLevel.Warning));
+        Assert.Equal(new[] { "https://example.com/", "https://example.com/b" }, failed);
     }
 
     [Fact]

@@ -150,6 +150,18 @@ public class DailyRewardsTests : MenuFixture
     }
 
     [Theory]
+    [InlineData(-6.0, "24:00:00")]     // the clock set back: 30 h to wait, a day shown
+    [InlineData(-23.5, "24:00:00")]
+    [InlineData(12.5, "11:30:00")]
+    public void The_countdown_never_reads_more_than_a_day(double hoursAgo, string shown)
+    {
+        LastClaim(1, hoursAgo);
+        Assert.Equal(0, Calendar.availableReward);
+        Assert.Equal(shown, Page.txtTimeDue!.text);
+        Assert.Equal(shown, Page.mainMenuTextTimeDue!.text);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void An_xp_day_pays_xp_and_without_the_xp_system_leaves_nothing_stale_on_the_panel(bool xpSystem)

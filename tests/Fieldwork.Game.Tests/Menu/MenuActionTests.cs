@@ -45,6 +45,7 @@ public sealed class MenuModeTests : MenuFixture
         DataHandler.SetFloatPrefs("button", 1f);
         Host.Click("SheepEventButton");
         Assert.True(Menu.sheepEventPanel!.activeSelf);
+        Host.AdvanceGame(0.6f);   // it pops open
         Host.Click("StartButton");
         Assert.Equal(1, Menu.loading!.sceneNo);
         Assert.Equal(0f, Prefs.GetFloat("button"));
@@ -210,11 +211,14 @@ public sealed class MenuTabTests : MenuFixture
         Assert.Equal(0.9f, Menu.iconButtons![0].localScale.X, 3);
         Assert.True(Menu.scrollRectHintAchievement.hasPlayedHint);
 
-        Host.AdvanceGame(1.5f); // 0.5 s wait, then 1 s down
+        // 0.5 s wait, then 1 s down: a nudge of a row and a half, the first rows staying in view
+        float nudge = Menu.scrollRectHintAchievement.scrollDownValue;
+        Assert.InRange(nudge, 0.9f, 0.97f);
+        Host.AdvanceGame(1.5f);
         Assert.Equal(0f, pager.panelContainer!.anchoredPosition.X, 1);
-        Assert.InRange(list.verticalNormalizedPosition, 0f, 0.05f);
+        Assert.InRange(list.verticalNormalizedPosition, nudge - 0.01f, nudge + 0.01f);
         Host.AdvanceGame(1.1f);
-        Assert.InRange(list.verticalNormalizedPosition, 0.95f, 1f);
+        Assert.Equal(1f, list.verticalNormalizedPosition, 3);
 
         Host.Click("HomeTab");
         Host.AdvanceGame(0.6f);
@@ -302,11 +306,22 @@ public sealed class MenuSettingsTests : MenuFixture
     }
 
     [Fact]
-    public void Quit_sends_its_event_and_asks_the_platform_to_quit()
+    public void Quit_asks_first_then_sends_its_event_and_asks_the_platform_to_quit()
     {
         Host.Click("SettingsButton");
         Host.AdvanceGame(0.6f);
         Host.Click("QuitButton");
+        Host.AdvanceGame(0.5f);
+        Assert.True(Host.Get(MenuSettingsPanel.QuitConfirmName).activeSelf);
+        Assert.False(Host.Engine.QuitRequested);
+        Host.Click("QuitConfirmCancelButton");
+        Host.AdvanceGame(0.5f);
+        Assert.False(Host.Get(MenuSettingsPanel.QuitConfirmName).activeSelf);
+        Assert.DoesNotContain("ExitGame", Events);
+
+        Host.Click("QuitButton");
+        Host.AdvanceGame(0.5f);
+        Host.Click("QuitConfirmConfirmButton");
         Assert.Contains("ExitGame", Events);
         Assert.True(Host.Engine.QuitRequested);
     }

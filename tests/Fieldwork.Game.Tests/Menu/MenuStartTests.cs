@@ -121,7 +121,7 @@ public sealed class HeadlessMenuRunTests
             Directory.CreateDirectory(dir);
             var script = Path.Combine(dir, "menu.txt");
             File.WriteAllText(script, string.Join('\n',
-                "expect scene Splash",
+                "expect scene PreSplash",
                 "waitfor scene MainMenu 10",
                 "wait 0.2",
                 "expect pref coins 22000",

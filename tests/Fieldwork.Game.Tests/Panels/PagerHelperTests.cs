@@ -34,14 +34,16 @@ public sealed class PagerHelperTests : PanelBed
         view.gameObject.SetActive(true);
         Assert.Equal(3, resizer.panelCount);
         var page = (RectTransform)content.GetChild(2);
-        Assert.Equal(new Vector2(800, 600), page.sizeDelta);
+        // each page is the viewport's size exactly (not its height again on top of the content's)
+        Assert.Equal(new Vector2(800, 600), page.rect.size);
         Assert.Equal(new Vector2(1600, 0), page.anchoredPosition);
         Assert.Equal(new Vector2(0, 0.5f), page.pivot);
-        Assert.Equal(new Vector2(2400, 600), content.sizeDelta);
+        Assert.Equal(new Vector2(2400, 600), content.rect.size);
 
         view.sizeDelta = new Vector2(1000, 500);
         Assert.Equal(new Vector2(2000, 0), page.anchoredPosition);
-        Assert.Equal(new Vector2(3000, 500), content.sizeDelta);
+        Assert.Equal(new Vector2(1000, 500), page.rect.size);
+        Assert.Equal(new Vector2(3000, 500), content.rect.size);
     }
 
     [Fact]

@@ -98,8 +98,8 @@ public sealed class GameplayScreenTests : IDisposable
         Prefs.SetInt(GraphicsPrefs.AntiAliasing, 2);
         Prefs.SetInt(GraphicsPrefs.QualityLevel, 1);
         _host.Engine.Scenes.LoadNow(_host.Engine.Scenes.Names.First());
-        _host.Step(2);
         Assert.True(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
+        _host.Step(2);
         Assert.Equal(new Resolution(896, 504), Screen.requestedResolution);
         Assert.False(Screen.fullScreen);
         Assert.Equal(4, QualitySettings.GetRenderPipelineAssetAt(2)!.msaaSampleCount);
@@ -109,5 +109,56 @@ public sealed class GameplayScreenTests : IDisposable
         _host.Step(2);
         Assert.False(_host.Get(GraphicsLoader.Name).GetComponent<Load_Settings>()!.isFirstScene);
         Assert.Single(EngineObject.FindObjectsOfType<Load_Settings>(includeInactive: true));
+    }
+
+    public static TheoryData<string> PausedScenes => new()
+    {
+        CampaignScene.Name, SheepScene.Name, CropScene.Name, DeliveryScene.Name, RaceScene.Name, LevelThreeScene.Name,
+        OpenWorldScene.Name,
+    };
+
+    [Theory]
+    [MemberData(nameof(PausedScenes))]
+    public void The_pause_panel_carries_the_quality_picker_on_screen_and_a_level_picked_there_is_the_games(string scene)
+    {
+        var host = Open(scene, fog: false);
+        var pause = host.Get("PausePanel");
+        pause.SetActive(true);
+        host.AdvanceGame(1f);
+        var picker = host.Get("PausePanel/PausePanelContent/QualityPicker").GetComponent<Settings>()!;
+        Assert.Same(picker.white, picker.buttons[2]!.image!.sprite);   // the stored level is highlighted
+
+        foreach (var (w, h) in new[] { (1280, 720), (900, 600) })
+        {
+            Screen.SetSize(w, h);
+            host.Step(2);
+            var box = ScreenProbe.BoxOf((RectTransform)picker.transform);
+            Assert.True(box.yMin >= 0 && box.xMin >= 0 && box.xMax <= w, $"{w}×{h}: the picker {box} leaves the window");
+        }
+
+        host.Click("QualityLowButton");
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.True(QualitySettings.renderPipeline.renderScale < 1f);
+        Assert.Equal((0, 0), (Prefs.GetInt("setting"), Prefs.GetInt(GraphicsPrefs.QualityLevel)));
+        Assert.Same(picker.white, picker.buttons[0]!.image!.sprite);
+        Assert.Same(picker.blue, picker.buttons[2]!.image!.sprite);
+    }
+
+    [Theory]
+    [InlineData(HarvestScene.Name, "BarnZone/Label", true)]
+    [InlineData(HarvestScene.Name, "WoodSellZone/Label", true)]
+    [InlineData(DeliveryScene.Name, "PickupZone/Label", false)]
+    [InlineData(OpenWorldScene.Name, "DropZone/Label", false)]
+    public void Zone_labels_float_over_their_zones_turned_to_the_camera(string scene, string label, bool ownCamera)
+    {
+        var host = Open(scene, fog: false);
+        var go = host.Get(label);
+        Assert.Equal(RenderMode.WorldSpace, go.GetComponent<Canvas>()!.renderMode);
+        Assert.Equal(ownCamera, go.GetComponent<CamraFacing>() != null);
+        Assert.Equal(!ownCamera, go.GetComponent<BillboardUI>() != null);
+        var cam = ownCamera ? go.GetComponent<CamraFacing>()!.m_Camera! : Camera.main!;
+        host.Step(2);
+        Assert.True(Vector3.Distance(cam.transform.forward, go.transform.forward) < 0.01f, $"{go.transform.forward} vs {cam.transform.forward}");
+        Assert.True(go.transform.position.Y > go.transform.parent!.position.Y + 2f, "above its zone");
     }
 }

@@ -131,7 +131,7 @@ public static class LevelBuilder
             {
                 // a ring where the farmer climbs on, beside the left rear wheel; the tractor's own climb zone does the rest
                 var side = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * new Vector3(-2.2f, -0.9f, -0.6f);
-                zone = Props.ZoneMarker(t, "GetInZone", side, 2.2f, new Color(0.3f, 0.9f, 0.4f));
+                zone = Props.ZoneMarker(t, "GetInZone", side, 2.2f, new Color(0.3f, 0.9f, 0.4f), "GET IN");
                 break;
             }
             case StageKind.Hitch when flow.silage != null:

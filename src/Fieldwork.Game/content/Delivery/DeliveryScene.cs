@@ -106,7 +106,7 @@ public static class DeliveryScene
     private static void BuildSites(Transform t, DeliveryRun run)
     {
         // bales stacked by the barn, loaded at the pick-up
-        var pickup = Props.ZoneMarker(t, "PickupZone", PickupAt, 4.5f, Palette.Gold);
+        var pickup = Props.ZoneMarker(t, "PickupZone", PickupAt, 4.5f, Palette.Gold, "PICK UP");
         Props.TriggerBox(pickup, new Vector3(5f, 3f, 6f), new Vector3(0, 1.5f, 0));
         pickup.AddComponent<TriggerScript>().onTriggerEnter.AddPersistent(run.AtPickup);
         run.pickupZone = pickup;
@@ -116,7 +116,7 @@ public static class DeliveryScene
                 new Vector3(0.9f, 0.5f, 0.9f), Palette.TractorYellow, Quaternion.Euler(0, 0, 90)));
 
         // the market stall at the end of the road, where the bales go
-        var drop = Props.ZoneMarker(t, "DropoffZone", DropoffAt, 4.5f, new Color(0.3f, 0.9f, 0.4f));
+        var drop = Props.ZoneMarker(t, "DropoffZone", DropoffAt, 4.5f, new Color(0.3f, 0.9f, 0.4f), "MARKET");
         Props.TriggerBox(drop, new Vector3(5f, 3f, 6f), new Vector3(0, 1.5f, 0));
         drop.AddComponent<TriggerScript>().onTriggerEnter.AddPersistent(run.AtDropoff);
         drop.SetActive(false);

@@ -96,7 +96,7 @@ public static class GrassTruckContent
         }
         truck.stockAreaParent = stock;
 
-        Props.UnloadZone("BarnZone", zoneAt, GrassCutter_PlayerManager.StockAreaTag, Palette.Gold, 0.6f);
+        Props.UnloadZone("BarnZone", zoneAt, GrassCutter_PlayerManager.StockAreaTag, Palette.Gold, 0.6f, "BARN", Camera.main);
         truck.cameraStockViewTarget = Props.ViewPoint("StockView", zoneAt + new Vector3(7f, 7f, -7f), zoneAt + new Vector3(-6f, -1f, 3f));
     }
 
@@ -115,7 +115,7 @@ public static class GrassTruckContent
         intake.localPosition = new Vector3(0f, 6.2f, 1.2f);
         truck.sellTargetPoint = intake;
 
-        Props.UnloadZone("FactoryZone", zoneAt, GrassCutter_PlayerManager.SellingTag, Palette.Gold, 0.6f);
+        Props.UnloadZone("FactoryZone", zoneAt, GrassCutter_PlayerManager.SellingTag, Palette.Gold, 0.6f, "FACTORY", Camera.main);
         truck.cameraSellViewTarget = Props.ViewPoint("SellView", zoneAt + new Vector3(-8f, 8f, -8f), zoneAt + new Vector3(5f, 2f, 0f));
     }
 }

@@ -152,7 +152,7 @@ public static class WoodContent
         var burst = EngineObject.Instantiate(Chips(Palette.LogEnd, 20));
         wood.woodSellParticle = burst.GetComponent<ParticleSystem>();
 
-        Props.UnloadZone("WoodSellZone", at, TreeCutterManager.SellTag, Palette.LogEnd, 0.5f);
+        Props.UnloadZone("WoodSellZone", at, TreeCutterManager.SellTag, Palette.LogEnd, 0.5f, "SELL LOGS", Camera.main);
         wood.cameraSellViewTarget = Props.ViewPoint("WoodSellView", at + new Vector3(9f, 8f, -8f), at + new Vector3(-5f, 2f, 0f));
     }
 
@@ -172,7 +172,7 @@ public static class WoodContent
         Props.Box("YardFloor", stock, new Vector3(0f, -0.28f, 1.2f), new Vector3(2.6f, 0.05f, 3.6f), Palette.Soil);
         wood.woodStockAreaParent = stock;
 
-        Props.UnloadZone("WoodStockZone", at, TreeCutterManager.StockTag, Palette.LogEnd, 0.5f);
+        Props.UnloadZone("WoodStockZone", at, TreeCutterManager.StockTag, Palette.LogEnd, 0.5f, "LOG STOCK", Camera.main);
         wood.cameraStockViewTarget = Props.ViewPoint("WoodStockView", at + new Vector3(8f, 7f, -8f), at + new Vector3(-6f, 0f, 0f));
     }
 }

@@ -2,6 +2,21 @@
 public static class Backdrop
 {
 
+    /// <summary>A start-up screen: its camera, a canvas named <paramref name="canvasName"/> with the countryside
+    /// and the game's title over it; returns the canvas.</summary>
+    public static Transform TitleScreen(string canvasName)
+    {
+        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraGo.AddComponent<Camera>().backgroundColor = Palette.SkyHorizon;
+        var canvas = Ui.Canvas(canvasName).transform;
+        Farmland(canvas);
+        Ui.ShadowedLabel("Title", canvas, TitleAt, Vector2.Zero, new Vector2(900, 150), "Fieldwork", 132, Palette.Cream);
+        return canvas;
+    }
+
+    /// <summary>Where the title of a start-up screen stands.</summary>
+    public static readonly Vector2 TitleAt = new(0.5f, 0.66f);
+
     public static RectTransform Farmland(Transform canvas)
     {
         var root = Ui.Stretch("Backdrop", canvas);

@@ -203,7 +203,42 @@ public static class Hud
         ColumnButton(content, "ResumeButton", "Resume", Palette.Green, y, () => resume(pause));
         if (restart != null) ColumnButton(content, "PauseRestartButton", "Restart", Palette.Orange, y -= 74f, restart);
         ColumnButton(content, "PauseHomeButton", "Home", Palette.Blue, y - 74f, home);
+        QualityPicker(content);
+        // the medium rectangle shows at the bottom left while the game is paused
+        pause.AddComponent<MRECHandler>();
         return pause;
+    }
+
+    private static readonly Sprite QualityOn = Sprite.Create("QualityOn", SpriteShape.Rounded, Palette.Gold);
+    private static readonly Sprite QualityOff = Sprite.Create("QualityOff", SpriteShape.Rounded, Palette.Blue);
+
+    /// <summary>
+    /// The quality picker on a strip under a board ("QualityPicker"): "Quality" and one button per level
+    /// ("QualityLowButton", "QualityMediumButton", "QualityHighButton"), the level on in gold. It moves and fades
+    /// with the board; what it changes shows at once in the game behind the panel.
+    /// </summary>
+    public static Settings QualityPicker(RectTransform board)
+    {
+        var strip = Ui.Rect("QualityPicker", board, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -12), new Vector2(460, 64),
+            new Vector2(0.5f, 1));
+        Ui.Image(strip, Palette.Panel, SpriteShape.Rounded, 0.4f);
+        Ui.Label(Ui.Box("Label", strip, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(110, 40)), "Quality", 20, Palette.Caption,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        var picker = strip.gameObject.AddComponent<Settings>();
+        picker.white = QualityOn;
+        picker.blue = QualityOff;
+        var names = QualitySettings.names;
+        picker.buttons = new Button?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int level = i;
+            var b = Ui.Button("Quality" + names[i] + "Button", strip, new Vector2(0, 0.5f), new Vector2(175 + 108 * i, 0), new Vector2(100, 46),
+                Color.white, names[i].ToUpperInvariant(), 17);
+            b.image!.sprite = QualityOff;
+            b.onClick.AddPersistent(() => picker.SetQuality(level));
+            picker.buttons[i] = b;
+        }
+        return picker;
     }
 
     /// <summary>A full-screen black veil that fades in, holds and fades out each time it is shown.</summary>

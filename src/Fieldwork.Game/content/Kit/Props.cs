@@ -319,14 +319,38 @@ public static class Props
     }
 
     /// <summary>An unloading zone: a trigger volume of 8 × 4 × 8 m tagged <paramref name="tag"/> around
-    /// <paramref name="at"/>, with a ring on the ground glowing at <paramref name="glow"/> of its colour.</summary>
-    public static GameObject UnloadZone(string name, Vector3 at, string tag, Color color, float glow)
+    /// <paramref name="at"/>, with a ring on the ground glowing at <paramref name="glow"/> of its colour and, with
+    /// <paramref name="label"/>, its name floating over it turned to <paramref name="faceCamera"/> (the main
+    /// camera when none is given).</summary>
+    public static GameObject UnloadZone(string name, Vector3 at, string tag, Color color, float glow, string? label = null,
+        Camera? faceCamera = null)
     {
         var go = new GameObject(name) { tag = tag };
         go.transform.position = at;
         TriggerBox(go, new Vector3(8f, 4f, 8f));
         var ring = Shape(PrimitiveType.Cylinder, "Ring", go.transform, new Vector3(0f, -0.45f, 0f), new Vector3(6f, 0.04f, 6f), color);
         ring.GetComponent<MeshRenderer>()!.material.emissionColor = color * glow;
+        if (label != null) WorldLabel(go.transform, "Label", new Vector3(0f, 3.2f, 0f), label, color, faceCamera);
+        return go;
+    }
+
+    /// <summary>
+    /// A name floating in the world ("…Label"): a small board with bold text on a world-space canvas, about
+    /// 3.6 × 1 m, turned every frame to face <paramref name="faceCamera"/> when one is given, else the main camera.
+    /// </summary>
+    public static GameObject WorldLabel(Transform parent, string name, Vector3 localPos, string text, Color color, Camera? faceCamera = null)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.SetParent(parent, false);
+        rect.localPosition = localPos;
+        rect.localScale = new Vector3(0.012f, 0.012f, 0.012f);
+        rect.sizeDelta = new Vector2(300, 84);
+        go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        Ui.Image(Ui.Stretch("Board", rect), new Color(0.06f, 0.10f, 0.05f, 0.78f), SpriteShape.Rounded, 0.5f);
+        Ui.Label(Ui.Stretch("Text", rect), text, 48, Color.Lerp(color, Palette.Cream, 0.45f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        if (faceCamera != null) go.AddComponent<CamraFacing>().m_Camera = faceCamera;
+        else go.AddComponent<BillboardUI>();
         return go;
     }
 
@@ -339,8 +363,9 @@ public static class Props
         return v;
     }
 
-    /// <summary>A glowing ring on the ground that marks where to go.</summary>
-    public static GameObject ZoneMarker(Transform parent, string name, Vector3 at, float size, Color color)
+    /// <summary>A glowing ring on the ground that marks where to go, with <paramref name="label"/> (when given)
+    /// floating over its beam towards the camera.</summary>
+    public static GameObject ZoneMarker(Transform parent, string name, Vector3 at, float size, Color color, string? label = null)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -350,6 +375,7 @@ public static class Props
         var beam = Shape(PrimitiveType.Cylinder, "Beam", go.transform, new Vector3(0, 3f, 0), new Vector3(0.25f, 3f, 0.25f), color);
         beam.GetComponent<MeshRenderer>()!.material.emissionColor = color * 0.8f;
         Shape(PrimitiveType.Sphere, "Top", go.transform, new Vector3(0, 6.3f, 0), new Vector3(0.9f, 0.9f, 0.9f), color);
+        if (label != null) WorldLabel(go.transform, "Label", new Vector3(0, 7.5f, 0), label, color);
         return go;
     }
 

@@ -11,6 +11,23 @@ public static class Ui
     /// <summary>The reference resolution of the main menu and its panels.</summary>
     public static readonly Vector2 MenuResolution = new(1920, 1080);
 
+    /// <summary>
+    /// The height kept clear at the top of the menu for its banner, in menu canvas units. The banner is 50 pixels
+    /// high whatever the window; on a <see cref="MenuCanvas"/> that is 75 units at 1280 × 720, 107 at 900 × 600
+    /// and 120 at 800 × 600.
+    /// </summary>
+    public const float MenuBannerStrip = 120f;
+
+    /// <summary>A canvas of the main menu on <see cref="MenuResolution"/>: the whole 1920 × 1080 layout stays on
+    /// screen in any window, the spare room going to the sides of a wide window and between the top and bottom
+    /// rows of a tall one.</summary>
+    public static GameObject MenuCanvas(string name, int sortingOrder = 0)
+    {
+        var go = Canvas(name, sortingOrder, MenuResolution);
+        go.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return go;
+    }
+
     /// <summary>A screen-space canvas scaled from a reference resolution (<see cref="HudResolution"/> unless
     /// given), halfway between matching width and height.</summary>
     public static GameObject Canvas(string name, int sortingOrder = 0, Vector2? referenceResolution = null)
@@ -176,6 +193,18 @@ public static class Ui
         var b = RaisedButton(rect, Palette.Red, Palette.RedDark, onClick, SpriteShape.Circle, 1f, 7f);
         Label(Stretch("Cross", rect), "✕", 52, Palette.Cream, style: FontStyle.Bold);
         return b;
+    }
+
+    /// <summary>A thin rounded bar the player cannot drag, filled from the left by its value (0 to 1): a track in
+    /// <paramref name="track"/> and the filled part in <paramref name="fill"/>.</summary>
+    public static Slider BarSlider(RectTransform rect, Color track, Color fill)
+    {
+        Image(rect, track, SpriteShape.Rounded, 1f);
+        var filled = Stretch("Fill", Stretch("FillArea", rect));
+        Image(filled, fill, SpriteShape.Rounded, 1f);
+        var slider = DisplaySlider(rect, Box("Handle", Stretch("HandleArea", rect), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero));
+        slider.fillRect = filled;
+        return slider;
     }
 
     /// <summary>A slider the player cannot drag, showing a value with its handle only.</summary>

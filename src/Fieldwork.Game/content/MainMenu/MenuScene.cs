@@ -27,20 +27,24 @@ public static class MenuScene
         menu.policyLink = links.privacyPolicy;
         menu.moreGameLink = links.moreGames;
         menu.soundSource = Source(managerGo, "MenuSounds", null);
+        // what the panels play when they open (PanelSounds plays the source's own clip)
+        menu.soundSource.clip = ClipLibrary.Get("panel slide");
         menu.musicSource = Source(managerGo, "MenuMusic", "menu music");
 
         var achievementsGo = new GameObject("AchievementManager");
         var achievements = achievementsGo.AddComponent<AchievementManager>();
         achievements.achievementPoints = achievementsGo.AddComponent<AchievementPoints>();
 
-        var canvas = Ui.Canvas("MenuCanvas", 0, Ui.MenuResolution).transform;
+        var canvas = Ui.MenuCanvas("MenuCanvas").transform;
+        // the panels that ask or offer something sit over everything of the menu, the XP widget included
+        var dialogs = Ui.MenuCanvas(DialogsCanvasName, PersistentManagers.XpCanvasOrder + 5).transform;
 
-        GameObject? settingsPanel = null;
+        WinPanel? settingsPanel = null;
         var daily = BuildPager(canvas, menu);
         BuildTopBar(canvas, menu, () => settingsPanel);
         BuildFooter(canvas, menu);
-        settingsPanel = BuildSettingsPanel(canvas, menu);
-        menu.sheepEventPanel = BuildSheepEventPanel(canvas, menu);
+        settingsPanel = MenuSettingsPanel.Build(dialogs, menu, out var resetConfirm, out var quitConfirm);
+        menu.sheepEventPanel = BuildSheepEventPanel(dialogs, menu);
         menu.rewardSuccessPanel = BuildRewardPanel(canvas, menu);
         daily.rewardSuccessPanel = menu.rewardSuccessPanel.gameObject;
         var openGarage = MenuShowroom.Build(canvas, menu, () => new[]
@@ -48,13 +52,92 @@ public static class MenuScene
             canvas.Find("Pager")!.gameObject, canvas.Find("Footer")!.gameObject,
             // the farmyard's own tractor stands where the turntable shows the cars
             GameObject.Find("Farmyard/Tractor"),
+            // the XP widget sits where the garage shows its ratings
+            XPSystem.instance.IsAlive() ? XPSystem.instance!.xpPanel : null,
         }.Where(o => o != null)!);
-        var garage = Ui.Box("GarageButton", canvas.Find("Pager/Pages/HomePage/HomeContent")!, new Vector2(0, 1), new Vector2(160, -130), new Vector2(240, 140));
+        var garage = Ui.Box("GarageButton", canvas.Find("Pager/Pages/HomePage/HomeContent")!, new Vector2(0, 1),
+            new Vector2(180, -MenuLayout.SecondRowY), new Vector2(240, 120));
         Ui.RaisedButton(garage, Palette.Wood, new Color(0.40f, 0.25f, 0.12f), openGarage, SpriteShape.Rounded, 0.4f, 10f);
         Ui.Label(Ui.Stretch("Label", garage), "GARAGE", 44, Palette.Cream, style: FontStyle.Bold);
 
+        BuildLinkNotice(dialogs);
+        BuildEffects(canvas, menu);
         menu.loading = LoadingScreen.Create(LoadingList);
+        // one animated panel at a time (the sheep event offer and the two questions); made after the panels,
+        // which it gathers when it is created
+        new GameObject(nameof(UIPanelManager)).AddComponent<UIPanelManager>();
+
+        // Esc closes the open panel, top-most first, as its own close button does; with none open it asks
+        // whether to quit
+        var back = canvas.gameObject.AddComponent<BackKey>();
+        BackStep Step(GameObject panel, string closePath) =>
+            new() { panel = panel, close = panel.transform.Find(closePath)!.GetComponent<Button>() };
+        var showroom = canvas.Find("ShowroomPanel")!.gameObject;
+        back.steps = new List<BackStep>
+        {
+            Step(quitConfirm, "Content/Card/QuitConfirmCancelButton"),
+            Step(resetConfirm, "Content/Card/ResetConfirmCancelButton"),
+            Step(showroom.transform.Find("NotEnoughPanel")!.gameObject, "Card/NotEnoughOkButton"),
+            Step(showroom, "ShowroomCloseButton"),
+            Step(settingsPanel.gameObject, "Content/Card/CloseButton"),
+            Step(menu.sheepEventPanel, "Content/Card/CloseButton"),
+            Step(canvas.Find("Pager/Pages/DailyRewardsPage/DailyClaimMessage")!.gameObject, "DailyClaimClose"),
+        };
+        back.onNothingOpen.AddPersistent(() => UIPanelManager.Instance?.OpenPanel(quitConfirm.GetComponent<UIPanelController>()!));
+        back.loadingScreen = menu.loading.gameObject;
         menu.onStart.AddPersistent(menu.SetScaleForIpad);
+    }
+
+    public const string SparkleTag = "Sparkle";
+
+    /// <summary>
+    /// The menu's pooled effect: a small burst of stars where a claim or a purchase is pressed, four of them
+    /// handed out in turn from the pool, each hiding itself when its burst is over.
+    /// </summary>
+    private static void BuildEffects(Transform canvas, MenuManager menu)
+    {
+        var layer = Ui.Stretch("Effects", canvas);
+        var pooler = layer.gameObject.AddComponent<ObjectPooler>();
+        pooler.pools.Add(new ObjectPooler.Pool
+        {
+            tag = SparkleTag,
+            size = 4,
+            itemTemplate = new Prefab(SparkleTag, () =>
+            {
+                var burst = Ui.Centered(SparkleTag, layer, Vector2.Zero, new Vector2(10, 10));
+                for (int i = 0; i < 8; i++)
+                    Ui.Label(Ui.Centered("Star" + i, burst, Vector2.Zero, new Vector2(56, 56)), "★", 48, Palette.Gold, style: FontStyle.Bold);
+                var stars = burst.gameObject.AddComponent<ClaimBurst>();
+                stars.radius = 150f;
+                stars.seconds = 0.45f;
+                burst.gameObject.AddComponent<AutoDisableObject>().DisableTime = 0.6f;
+                return burst.gameObject;
+            }),
+        });
+        var presses = EngineObject.FindObjectsOfType<AchievementUI>(true).Select(a => a.claimButton)
+            .Append(canvas.Find("Pager/Pages/DailyRewardsPage/DailyRewardListBoard/DailyRewardList/Content/DailyClaimSlot/DailyClaimButton")?.GetComponent<Button>())
+            .Append(canvas.Find("ShowroomPanel/BuyCarButton")?.GetComponent<Button>())
+            .Append(canvas.Find("RewardPanel/Content/Card/ClaimRewardButton")?.GetComponent<Button>());
+        foreach (var button in presses)
+        {
+            if (button == null) continue;
+            var at = button.transform;
+            button.onClick.AddPersistent(() => pooler.SpawnFromPool(SparkleTag, at.position, Quaternion.Identity));
+        }
+    }
+
+    /// <summary>The notice shown when an outbound link could not be opened, over the menu's panels.</summary>
+    private static void BuildLinkNotice(Transform canvas)
+    {
+        var box = Ui.Box("LinkNotice", canvas, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(1300, 170));
+        Ui.Image(box, new Color(0.08f, 0.12f, 0.06f, 0.9f), SpriteShape.Rounded, 0.4f);
+        var text = Ui.Label(Ui.Rect("Message", box, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, -20)), "", 40,
+            Palette.Cream, style: FontStyle.Bold);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var notice = canvas.gameObject.AddComponent<LinkFailureNotice>();
+        notice.notice = box.gameObject;
+        notice.text = text;
+        box.gameObject.SetActive(false);
     }
 
     private static AudioSource Source(GameObject owner, string name, string? music)
@@ -70,23 +153,25 @@ public static class MenuScene
 
     // ---- top bar: wallet with a get-coins button, and settings ----
 
-    private static void BuildTopBar(Transform canvas, MenuManager menu, Func<GameObject?> settingsPanel)
+    private static void BuildTopBar(Transform canvas, MenuManager menu, Func<WinPanel?> settingsPanel)
     {
-        var wallet = Ui.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -80), new Vector2(440, 104));
+        var wallet = Ui.Box("Wallet", canvas, new Vector2(1, 1), new Vector2(-420, -MenuLayout.TopRowY), new Vector2(440, 104));
         Ui.Image(Ui.Rect("Pill", wallet, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -16)),
             new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
         Ui.Coin("CoinIcon", wallet, new Vector2(0, 0.5f), new Vector2(30, 0), 116);
         menu.coinText = Ui.Label(Ui.Rect("CoinText", wallet, Vector2.Zero, Vector2.One, new Vector2(10, 0), new Vector2(-150, 0)),
             "0", 52, Palette.Cream, style: FontStyle.Bold);
+        menu.coinText.gameObject.AddComponent<WalletLabel>();
         var plus = Ui.Box("GetCoinsButton", wallet, new Vector2(1, 0.5f), new Vector2(-44, 2), new Vector2(84, 84));
         Ui.RaisedButton(plus, Palette.Leaf, Palette.LeafDark, menu.WatchToGetCoins, SpriteShape.Circle, 1f, 6f);
         Ui.Label(Ui.Rect("Plus", plus, Vector2.Zero, Vector2.One, new Vector2(0, 3)), "+", 70, Palette.Cream, style: FontStyle.Bold);
 
-        var gear = Ui.Box("SettingsButton", canvas, new Vector2(1, 1), new Vector2(-110, -80), new Vector2(110, 110));
+        var gear = Ui.Box("SettingsButton", canvas, new Vector2(1, 1), new Vector2(-110, -MenuLayout.TopRowY), new Vector2(110, 110));
         Ui.RaisedButton(gear, Palette.Azure, Palette.AzureDark, () =>
         {
             menu.Settings();
-            if (settingsPanel() is { } panel) menu.OpenPanelGlide(panel);
+            menu.PlayVibration();
+            settingsPanel()?.OpenPanelGlide();
         }, SpriteShape.Circle, 1f, 8f);
         MenuIcons.Gear(gear, new Vector2(0, 2), 78, Palette.Cream, Palette.Azure);
     }
@@ -97,19 +182,21 @@ public static class MenuScene
     {
         var viewport = Ui.Stretch("Pager", canvas);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var strip = Ui.Stretch("Pages", viewport);
+        // the strip of pages, from the viewport's left edge; the resizer below makes it three pages wide
+        var strip = Ui.Rect("Pages", viewport, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
+        var achievementsPage = Ui.Stretch("AchievementsPage", strip);
+        var homePage = Ui.Stretch("HomePage", strip);
+        var dailyPage = Ui.Stretch("DailyRewardsPage", strip);
+
+        // The pages sit in a scroll view that only holds them (the pager moves them, a drag does not) and are
+        // sized to the window side by side by its resizer, again at every change of the window's size; the
+        // pager comes after it, so it realigns on pages already resized.
+        ScrollView(viewport, strip, vertical: false, ScrollRect.MovementType.Unrestricted);
+        viewport.gameObject.AddComponent<ScrollRectResizer>();
         var pager = viewport.gameObject.AddComponent<PanelSliderController>();
         pager.panelContainer = strip;
         pager.viewport = viewport;
         menu.panelSliderController = pager;
-
-        // each page is one viewport wide, side by side
-        RectTransform Page(string name, int i) =>
-            Ui.Rect(name, strip, new Vector2(i, 0), new Vector2(i + 1, 1));
-
-        var achievementsPage = Page("AchievementsPage", 0);
-        var homePage = Page("HomePage", 1);
-        var dailyPage = Page("DailyRewardsPage", 2);
 
         menu.scrollRectHintAchievement = BuildAchievementsPage(achievementsPage);
         BuildHomePage(homePage, menu);
@@ -122,9 +209,9 @@ public static class MenuScene
         var home = Ui.Stretch("HomeContent", page);
         menu.targetPanel = home;
 
-        Ui.ShadowedLabel("Title", home, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1100, 150), "Fieldwork", 132,
+        Ui.ShadowedLabel("Title", home, new Vector2(0.5f, 1), new Vector2(0, -MenuLayout.TitleY), new Vector2(760, 150), "Fieldwork", 132,
             Palette.Cream, offset: 7f);
-        Ui.ShadowedLabel("Tagline", home, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(900, 56),
+        Ui.ShadowedLabel("Tagline", home, new Vector2(0.5f, 1), new Vector2(0, -MenuLayout.TitleY - 106), new Vector2(640, 56),
             "Farm  ·  Ranch  ·  Harvest", 40, Palette.Cream, offset: 4f);
 
         var bottom = new Vector2(0.5f, 0f);
@@ -161,7 +248,27 @@ public static class MenuScene
         var arrowDisc = Ui.Box("PlayDisc", play, new Vector2(0, 0.5f), new Vector2(110, 4), new Vector2(130, 130));
         Ui.Image(arrowDisc, new Color(1f, 1f, 1f, 0.28f), SpriteShape.Circle);
         Ui.Label(Ui.Rect("Arrow", arrowDisc, Vector2.Zero, Vector2.One, new Vector2(6, 0)), "▶", 74, Palette.Cream, style: FontStyle.Bold);
-        Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 4)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
+        Ui.Label(Ui.Rect("Label", play, Vector2.Zero, Vector2.One, new Vector2(70, 14)), "PLAY", 96, Palette.Cream, style: FontStyle.Bold);
+        Progress(play, "StoryProgress", 0, LevelTemplates.All.Length, new Vector2(0.5f, 0), new Vector2(70, 34), 300f);
+        Progress(home.Find("RaceButton")!, "RaceProgress", 3, RaceManager.LastRaceLevel + 1, new Vector2(0.5f, 1), new Vector2(0, -14), 220f);
+    }
+
+    /// <summary>A mode's stored progress under its button: a thin bar and "done / total".</summary>
+    private static void Progress(Transform button, string name, int modeNo, int total, Vector2 anchor, Vector2 at, float width)
+    {
+        var box = Ui.Box(name, button, anchor, at, new Vector2(width, 30));
+        var track = Ui.Rect("Track", box, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-45, 0), new Vector2(-90, 12));
+        Ui.Image(track, new Color(0f, 0f, 0f, 0.25f), SpriteShape.Rounded, 1f);
+        var bar = new GameObject("Fill", typeof(RectTransform)).AddComponent<StoryProgressBar>();
+        bar.gameObject.SetActive(false);
+        bar.transform.SetParent(track, false);
+        var fill = Ui.FillBar(Ui.Rect("Bar", track, Vector2.Zero, Vector2.One), Palette.Cream, 1f);
+        bar.progressBar = fill;
+        bar.progressText = Ui.Label(Ui.Box("Count", box, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(80, 30)), "", 24, Palette.Cream,
+            style: FontStyle.Bold);
+        bar.modeNo = modeNo;
+        bar.totalLevels = total;
+        bar.gameObject.SetActive(true);
     }
 
     /// <summary>Display names of the achievements, in the order of their type.</summary>
@@ -203,7 +310,12 @@ public static class MenuScene
         const float rowHeight = 150f, gap = 16f;
         var rewards = AchievementManager.BuildTable().ToDictionary(a => a.type);
         var types = Enum.GetValues<AchievementType>();
-        list.content!.sizeDelta = new Vector2(0, types.Length * (rowHeight + gap) + gap);
+        float contentHeight = types.Length * (rowHeight + gap) + gap;
+        list.content!.sizeDelta = new Vector2(0, contentHeight);
+        // the hint nudges the long list by a row and a half and back, so it opens on the first rows instead of
+        // whipping down to the last one
+        float scrollRange = MathF.Max(1f, contentHeight - ListViewHeight);
+        hint.scrollDownValue = Math.Clamp(1f - 1.5f * (rowHeight + gap) / scrollRange, 0f, 1f);
         for (int i = 0; i < types.Length; i++)
         {
             var type = types[i];
@@ -322,7 +434,8 @@ public static class MenuScene
             "00:00:00", 40, Palette.Ink, style: FontStyle.Bold);
 
         // the claim message over the page
-        var message = Ui.Rect("DailyClaimMessage", page, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(1000, 110));
+        var message = Ui.Rect("DailyClaimMessage", page, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -MenuLayout.BoardTop - 170),
+            new Vector2(1000, 110));
         Ui.Raised(message, Palette.Gold, Palette.GoldDark, SpriteShape.Rounded, 0.5f, 8f);
         ui.txtReward = Ui.Label(Ui.Rect("DailyClaimText", message, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(-100, 0)),
             "", 44, Palette.Ink, style: FontStyle.Bold);
@@ -333,7 +446,7 @@ public static class MenuScene
         message.gameObject.SetActive(false);
 
         // the countdown on the home page, under the wallet
-        var homeDue = Ui.Box("HomeDailyTimeDue", homePage, new Vector2(1, 1), new Vector2(-420, -170), new Vector2(300, 64));
+        var homeDue = Ui.Box("HomeDailyTimeDue", homePage, new Vector2(1, 1), new Vector2(-420, -MenuLayout.TopRowY - 110), new Vector2(300, 64));
         MenuIcons.Gift(homeDue, new Vector2(-112, 2), 60);
         Ui.Image(homeDue, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
         ui.mainMenuTextTimeDue = Ui.Label(Ui.Rect("Text", homeDue, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, 0)),
@@ -341,10 +454,27 @@ public static class MenuScene
         return hint;
     }
 
+    /// <summary>A scroll view on <paramref name="view"/> over <paramref name="content"/>, never sideways.</summary>
+    private static ScrollRect ScrollView(RectTransform view, RectTransform content, bool vertical, ScrollRect.MovementType movement)
+    {
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        scroll.vertical = vertical;
+        scroll.movementType = movement;
+        return scroll;
+    }
+
+    /// <summary>Height of a list board's scroll view on the 1080 units of the reference layout.</summary>
+    private const float ListViewHeight = 1080f - MenuLayout.BoardTop - MenuLayout.BoardBottom - 160f;
+
     /// <summary>A board between the top bar and the footer holding a vertical scroll list, with its scroll hint.</summary>
     private static (ScrollRect list, ScrollRectHint hint) ListBoard(RectTransform page, string title, string name, Color header, Color edge)
     {
-        var board = Ui.Rect(name + "Board", page, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(1500, -420));
+        // from above the footer to below the top bar
+        var board = Ui.Rect(name + "Board", page, new Vector2(0.5f, 0), new Vector2(0.5f, 1),
+            new Vector2(0, (MenuLayout.BoardBottom - MenuLayout.BoardTop) / 2f), new Vector2(1500, -(MenuLayout.BoardTop + MenuLayout.BoardBottom)));
         Ui.Image(Ui.Rect("Shadow", board, Vector2.Zero, Vector2.One, new Vector2(0, -12), Vector2.Zero), Palette.Shade, SpriteShape.Rounded, 0.08f);
         Ui.Image(Ui.Stretch("Back", board), Palette.Board, SpriteShape.Rounded, 0.08f);
         var strip = Ui.Rect("Header", board, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -62), new Vector2(-40, 100));
@@ -356,14 +486,18 @@ public static class MenuScene
         hit.raycastTarget = true;
         view.gameObject.AddComponent<RectMask2D>();
         var content = Ui.Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var scroll = ScrollView(view, content, vertical: true, ScrollRect.MovementType.Clamped);
         var hint = view.gameObject.AddComponent<ScrollRectHint>();
         hint.scrollRect = scroll;
+
+        // a soft whirr that rises with the scrolling speed (silent while sound effects are off)
+        var whirr = new GameObject("ScrollSound").AddComponent<AudioSource>();
+        whirr.transform.SetParent(view, false);
+        whirr.clip = ClipLibrary.Get("scroll whirr");
+        whirr.playOnAwake = false;
+        var speed = view.gameObject.AddComponent<ScrollSpeedSound>();
+        speed.forwardSource = whirr;
+        speed.maxVolume = DataHandler.SoundOn ? 0.5f : 0f;
         return (scroll, hint);
     }
 
@@ -412,7 +546,20 @@ public static class MenuScene
     // ---- panels ----
 
     /// <summary>A hidden panel whose first child (the gliding content) holds a dimmed cover and a card.</summary>
-    private static (GameObject panel, RectTransform card) Panel(Transform canvas, string name, Vector2 size, string title, Color header, Color edge)
+    public const string DialogsCanvasName = "MenuDialogs";
+
+    /// <summary>Makes <paramref name="panel"/> (hidden) an animated panel of <paramref name="kind"/>: it waits
+    /// hidden in its closed pose until the panel manager opens it.</summary>
+    internal static UIPanelController Animated(GameObject panel, UIPanelController.AnimationType kind, float seconds)
+    {
+        var controller = panel.AddComponent<UIPanelController>();
+        controller.animationType = kind;
+        controller.duration = seconds;
+        panel.SetActive(true);   // takes its closed pose and hides itself
+        return controller;
+    }
+
+    internal static (GameObject panel, RectTransform card) Panel(Transform canvas, string name, Vector2 size, string title, Color header, Color edge)
     {
         var panel = Ui.Stretch(name, canvas);
         var content = Ui.Stretch("Content", panel);
@@ -425,164 +572,18 @@ public static class MenuScene
         return (panel.gameObject, card);
     }
 
-    private static readonly Sprite SwitchOn = Sprite.Create("SwitchOn", SpriteShape.Rounded, Palette.Leaf);
-    private static readonly Sprite SwitchOff = Sprite.Create("SwitchOff", SpriteShape.Rounded, new Color(0.62f, 0.60f, 0.56f));
-    private static readonly Sprite[] QualityPictures =
-    {
-        Sprite.Create("QualityLow", SpriteShape.Rounded, new Color(0.62f, 0.48f, 0.30f)),
-        Sprite.Create("QualityMedium", SpriteShape.Rounded, Palette.Azure),
-        Sprite.Create("QualityHigh", SpriteShape.Rounded, Palette.Gold),
-    };
-
-    private static GameObject BuildSettingsPanel(Transform canvas, MenuManager menu)
-    {
-        var (panel, card) = Panel(canvas, "SettingsPanel", new Vector2(1720, 1000), "SETTINGS", Palette.Azure, Palette.AzureDark);
-        Ui.CloseButton(card, () => menu.ClosePanelGlide(panel));
-        var switches = card.gameObject.AddComponent<SettingSoundsButton>();
-        switches.soundSource = menu.soundSource;
-        switches.musicSource = menu.musicSource;
-        switches.onSprite = SwitchOn;
-        switches.offSprite = SwitchOff;
-
-        Text RowLabel(RectTransform row, string label, float x = 0f) =>
-            Ui.Label(Ui.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x + 230, 0), new Vector2(240, 0)), label, 42,
-                Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
-
-        // an on/off switch whose background shows its state
-        Image Switch(RectTransform row, string name, Action press)
-        {
-            var rect = Ui.Box(name, row, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(150, 80));
-            var image = rect.gameObject.AddComponent<Image>();
-            image.sprite = SwitchOn;
-            image.raycastTarget = true;
-            var button = rect.gameObject.AddComponent<Button>();
-            button.targetGraphic = image;
-            button.onClick.AddPersistent(press);
-            Ui.Image(Ui.Centered("Knob", rect, Vector2.Zero, new Vector2(56, 56)), Palette.Cream, SpriteShape.Circle);
-            return image;
-        }
-
-        Slider VolumeRow(string name, string label, float y, Color colour, string switchName, Action press, out Image background)
-        {
-            var row = Ui.Centered(name, card, new Vector2(-420, y), new Vector2(780, 100));
-            var disc = Ui.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(86, 86));
-            Ui.Image(disc, colour, SpriteShape.Circle);
-            Ui.Label(Ui.Stretch("Note", disc), "♪", 54, Palette.Cream, style: FontStyle.Bold);
-            RowLabel(row, label);
-            background = Switch(row, switchName, press);
-            return Ui.Slider(Ui.Rect("Slider", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(90, 0), new Vector2(-520, 70)), colour);
-        }
-
-        menu.soundSlider = VolumeRow("SoundRow", "Sound", 300, Palette.Red, "SoundSwitch", switches.soundVolunbyButton, out switches.buttonImgSound);
-        menu.soundSlider.onValueChanged.AddPersistent(_ => menu.soundVolum());
-        menu.musicSlider = VolumeRow("MusicRow", "Music", 185, new Color(0.55f, 0.42f, 0.85f), "MusicSwitch", switches.musicVolunbyButton,
-            out switches.buttonImgMusic);
-        menu.musicSlider.onValueChanged.AddPersistent(_ => menu.musicVolum());
-        switches.soundLevelSlider = menu.soundSlider;
-        switches.musicLevelSlider = menu.musicSlider;
-
-        var vibrateRow = Ui.Centered("VibrationRow", card, new Vector2(-420, 70), new Vector2(780, 100));
-        RowLabel(vibrateRow, "Vibration");
-        switches.buttonImgVibrate = Switch(vibrateRow, "VibrationSwitch", switches.vibrateButton);
-
-        // the three-step quality picker
-        var qualityRow = Ui.Centered("QualityRow", card, new Vector2(-420, -60), new Vector2(780, 120));
-        RowLabel(qualityRow, "Quality");
-        var picture = Ui.Box("QualityPicture", qualityRow, new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(200, 96));
-        switches.graphicImg = picture.gameObject.AddComponent<Image>();
-        switches.graphicsSprites = QualityPictures;
-        var pictureText = Ui.Label(Ui.Stretch("Label", picture), "", 34, Palette.Cream, style: FontStyle.Bold);
-        Button Arrow(string name, string glyph, float x, Action press)
-        {
-            var rect = Ui.Box(name, qualityRow, new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(96, 96));
-            var b = Ui.RaisedButton(rect, Palette.Azure, Palette.AzureDark, press, SpriteShape.Circle, 1f, 6f);
-            Ui.Label(Ui.Stretch("Arrow", rect), glyph, 48, Palette.Cream, style: FontStyle.Bold);
-            return b;
-        }
-        switches.leftButton = Arrow("QualityLeftButton", "◀", -390, switches.LeftButton);
-        switches.rightBtn = Arrow("QualityRightButton", "▶", -70, switches.RightButton);
-        var caption = card.gameObject.AddComponent<QualityCaption>();
-        caption.picker = switches;
-        caption.text = pictureText;
-
-        BuildGraphicsOptions(card, menu);
-
-        var linkButtons = new (string name, string label, Action click, Color face, Color edge)[]
-        {
-            ("RateUsButton", "RATE US", menu.RateUs, Palette.Gold, Palette.GoldDark),
-            ("PrivacyButton", "PRIVACY", menu.PrivacyPolicy, Palette.Azure, Palette.AzureDark),
-            ("MoreGamesButton", "MORE GAMES", menu.moreGames, Palette.Leaf, Palette.LeafDark),
-            ("QuitButton", "QUIT GAME", menu.Exit, Palette.Red, Palette.RedDark),
-        };
-        for (int i = 0; i < linkButtons.Length; i++)
-        {
-            var l = linkButtons[i];
-            var rect = Ui.Centered(l.name, card, new Vector2(-600 + 400 * i, -385), new Vector2(360, 110));
-            Ui.RaisedButton(rect, l.face, l.edge, l.click, SpriteShape.Rounded, 0.4f, 9f);
-            Ui.Label(Ui.Stretch("Label", rect), l.label, 38, Palette.Cream, style: FontStyle.Bold);
-        }
-        return panel;
-    }
-
-    /// <summary>The graphics options on the right half of the settings card; the scene's loader comes with its
-    /// service objects.</summary>
-    private static void BuildGraphicsOptions(RectTransform card, MenuManager menu)
-    {
-        var options = card.gameObject.AddComponent<Settings_Menu>();
-        Toggle Option(string name, string label, int i, Action changed)
-        {
-            var row = Ui.Centered(name, card, new Vector2(220 + 400 * (i % 2), 300 - 95 * (i / 2)), new Vector2(380, 84));
-            Ui.Label(Ui.Rect("Label", row, Vector2.Zero, Vector2.One, new Vector2(-50, 0), new Vector2(-100, 0)), label, 32, Palette.Ink,
-                TextAnchor.MiddleLeft, style: FontStyle.Bold);
-            var box = Ui.Box("Box", row, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
-            var back = Ui.Image(box, new Color(0.78f, 0.72f, 0.60f), SpriteShape.Rounded, 0.3f);
-            back.raycastTarget = true;
-            var check = Ui.Label(Ui.Stretch("Check", box), "✓", 54, Palette.LeafDark, style: FontStyle.Bold);
-            var toggle = box.gameObject.AddComponent<Toggle>();
-            toggle.targetGraphic = back;
-            toggle.graphic = check;
-            toggle.SetIsOnWithoutNotify(false);
-            toggle.onValueChanged.AddPersistent(_ => changed());
-            return toggle;
-        }
-        options.displayFPS = Option("DisplayFpsOption", "Show FPS", 0, options.Set_Display_FPS);
-        options.bloomEffect = Option("BloomOption", "Bloom", 1, options.Set_Bloom_Effect);
-        options.postEffects = Option("PostEffectsOption", "Post effects", 2, options.Set_Post_Effects);
-        options.fogEffect = Option("FogOption", "Fog", 3, options.Set_Fog_Effect);
-        options.dynamicResolution = Option("DynamicResolutionOption", "Dynamic res.", 4, options.Set_Dynamic_Resolution);
-        options.vSync = Option("VSyncOption", "V-sync", 5, options.Set_vSync);
-        options.HDR = Option("HdrOption", "HDR", 6, options.Set_HDR);
-
-        Dropdown List(string name, string label, int i, string[] choices, Action changed)
-        {
-            var row = Ui.Centered(name, card, new Vector2(420, -70 - 95 * i), new Vector2(780, 84));
-            Ui.Label(Ui.Rect("Label", row, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0)), label, 34,
-                Palette.Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
-            var box = Ui.Box("List", row, new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(420, 76));
-            var back = Ui.Image(box, Palette.Cream, SpriteShape.Rounded, 0.3f);
-            back.raycastTarget = true;
-            var caption = Ui.Label(Ui.Stretch("Caption", box), "", 32, Palette.Ink, style: FontStyle.Bold);
-            var list = box.gameObject.AddComponent<Dropdown>();
-            list.targetGraphic = back;
-            list.captionText = caption;
-            list.AddOptions(choices);
-            list.onValueChanged.AddPersistent(_ => changed());
-            return list;
-        }
-        options.qualityLevel = List("QualityLevelOption", "Detail", 0, QualitySettings.names, options.Set_Quality_Level);
-        options.resolutionQuality = List("ResolutionOption", "Resolution", 1, new[] { "Full", "70 %", "50 %", "30 %" }, options.Set_Resolution_Quality);
-        options.antiAliasing = List("AntiAliasingOption", "Anti-aliasing", 2, new[] { "Off", "2×", "4×", "8×" }, options.Set_Anti_Aliasing);
-    }
-
     private static GameObject BuildSheepEventPanel(Transform canvas, MenuManager menu)
     {
         var (panel, card) = Panel(canvas, "SheepEventPanel", new Vector2(1100, 720), "SHEEP EVENT",
             new Color(0.55f, 0.42f, 0.85f), new Color(0.36f, 0.26f, 0.62f));
+        // it pops out of the middle and back (the menu opens it through the panel manager)
+        var zoom = Animated(panel, UIPanelController.AnimationType.ZoomCenter, 0.45f);
         Ui.CloseButton(card, () =>
         {
             menu.PlayVibration();
-            panel.SetActive(false);
+            zoom.ClosePanel();
         });
+        panel.AddComponent<PanelSounds>().source = menu.soundSource;
         var well = Ui.Centered("IconWell", card, new Vector2(-300, 20), new Vector2(300, 300));
         Ui.Image(well, new Color(0.55f, 0.42f, 0.85f, 0.25f), SpriteShape.Circle);
         MenuIcons.Sheep(well, Vector2.Zero, 260);
@@ -605,14 +606,17 @@ public static class MenuScene
         Ui.Image(walletRow, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
         Ui.Coin("WalletCoin", walletRow, new Vector2(0, 0.5f), new Vector2(20, 0), 90);
         menu.coinTextRewardPanel = Ui.Label(Ui.Rect("WalletText", walletRow, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 44, Palette.Cream, style: FontStyle.Bold);
+        menu.coinTextRewardPanel.gameObject.AddComponent<WalletLabel>();
 
+        // each slot is its icon with its amount, hidden as one when the reward pays nothing of that kind
         var cashRow = Ui.Centered("CashReward", card, new Vector2(-200, 10), new Vector2(300, 240));
-        reward.cashIcon = Ui.Coin("CashIcon", cashRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150).gameObject;
+        Ui.Coin("CashIcon", cashRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
+        reward.cashIcon = cashRow.gameObject;
         reward.cashText = Ui.Label(Ui.Rect("CashText", cashRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, Palette.Ink, style: FontStyle.Bold);
 
         var xpRow = Ui.Centered("XpReward", card, new Vector2(200, 10), new Vector2(300, 240));
-        var gem = Ui.XpGem("XpIcon", xpRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
-        reward.xpIcon = gem.gameObject;
+        Ui.XpGem("XpIcon", xpRow, new Vector2(0.5f, 1), new Vector2(0, -80), 150);
+        reward.xpIcon = xpRow.gameObject;
         reward.xpText = Ui.Label(Ui.Rect("XpText", xpRow, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 70)), "0", 60, Palette.Ink, style: FontStyle.Bold);
 
         var claim = Ui.Centered("ClaimRewardButton", card, new Vector2(0, -250), new Vector2(440, 130));
@@ -626,6 +630,11 @@ public static class MenuScene
             Burst(card, "CoinParticles", new Vector2(-200, 60), (t, i) => Ui.Coin("Coin" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 60)),
             Burst(card, "XpParticles", new Vector2(200, 60), (t, i) => Ui.XpGem("Gem" + i, t, new Vector2(0.5f, 0.5f), Vector2.Zero, 56)),
         };
+        // the coins clink in one after another as they fly out
+        var clink = reward.coinParticles[0]!.AddComponent<SoundRepeater>();
+        clink.audioSource = menu.soundSource;
+        clink.clip = ClipLibrary.Get("coin clink");
+        panel.AddComponent<PanelSounds>().source = menu.soundSource;
         return reward;
     }
 

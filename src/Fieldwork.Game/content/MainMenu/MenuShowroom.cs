@@ -65,6 +65,7 @@ public static class MenuShowroom
         Ui.Image(wallet, new Color(0.06f, 0.12f, 0.05f, 0.55f), SpriteShape.Rounded, 1f);
         Ui.Coin("WalletCoin", wallet, new Vector2(0, 0.5f), new Vector2(20, 0), 76);
         selection.coinText = Ui.Label(Ui.Rect("WalletText", wallet, Vector2.Zero, Vector2.One, new Vector2(30, 0)), "0", 40, Palette.Cream, style: FontStyle.Bold);
+        selection.coinText.gameObject.AddComponent<WalletLabel>();
 
         // ---- paging, buying, trying and choosing ----
         Button Round(string name, Vector2 at, string glyph, Color face, Color edge, Action click)
@@ -136,22 +137,30 @@ public static class MenuShowroom
         marker.range = 0.5f;
 
         // ---- opening and closing ----
-        var close = Ui.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -200), new Vector2(110, 110));
+        // what the garage hid when it opened is shown again when it closes (found once: a hidden object is not
+        // found by name any more)
+        var hidden = new List<GameObject>();
+        var close = Ui.Box("ShowroomCloseButton", panel, new Vector2(0, 1), new Vector2(90, -MenuLayout.TopRowY), new Vector2(110, 110));
         Ui.RaisedButton(close, Palette.Red, Palette.RedDark, () =>
         {
             menu.PlayVibration();
             notEnough.gameObject.SetActive(false);
             panel.gameObject.SetActive(false);
             stage.SetActive(false);
-            foreach (var go in hideWhileOpen()) go.SetActive(true);
-            if (menu.coinText != null) menu.coinText.text = DataHandler.GetIntPrefs(DataHandler.coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var go in hidden) if (go.IsAlive()) go.SetActive(true);
+            hidden.Clear();
         }, SpriteShape.Circle, 1f, 7f);
         Ui.Label(Ui.Stretch("Cross", close), "✕", 58, Palette.Cream, style: FontStyle.Bold);
 
         return () =>
         {
             menu.PlayVibration();
-            foreach (var go in hideWhileOpen()) go.SetActive(false);
+            foreach (var go in hideWhileOpen())
+            {
+                if (!go.activeSelf || hidden.Contains(go)) continue;
+                go.SetActive(false);
+                hidden.Add(go);
+            }
             stage.SetActive(true);
             panel.gameObject.SetActive(true);
         };

@@ -95,7 +95,7 @@ public static class OpenWorldScene
         }
 
         // the drop zone in front of the shed
-        var drop = Props.ZoneMarker(env, "DropZone", DropZoneAt, 3.5f, new Color(0.3f, 0.9f, 0.4f));
+        var drop = Props.ZoneMarker(env, "DropZone", DropZoneAt, 3.5f, new Color(0.3f, 0.9f, 0.4f), "SHED");
         drop.tag = ObjectPickupAdvanced.DropZoneTag;
         Props.TriggerBox(drop, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0));
         run.dropPoint = GuidePoint(points, "DropPoint", DropZoneAt);

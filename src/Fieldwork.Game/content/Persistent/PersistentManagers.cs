@@ -33,11 +33,34 @@ public static class PersistentManagers
         Fill(ref ads.mediationPlatformName, services.Config.Attribution.MediationPlatform);
 
         // "No video right now" and "ad loading" notices on the manager's own canvas, so they travel with it.
-        var canvas = Ui.Canvas("AdNotices", XpCanvasOrder + 1, Ui.MenuResolution);
+        var canvas = Ui.MenuCanvas("AdNotices", XpCanvasOrder + 1);
         canvas.transform.SetParent(go.transform, false);
         ads.NoVideo = Notice(canvas.transform, "NoVideo", "No video available right now. Try again later.");
         ads.isNoVideoPanel = true;
+        // a thin bar along the notice empties the time until it goes
+        var timeLeft = Ui.FillBar(Ui.Rect("TimeLeft", ads.NoVideo.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 12),
+            new Vector2(-80, 8)), Palette.Gold, 1f);
+        var noVideoBar = ads.NoVideo.AddComponent<FillBarAd>();
+        noVideoBar.filler = timeLeft;
+        noVideoBar.sec = ads.NoVideo.GetComponent<AutoDisableObject>()!.DisableTime;
+
+        // the forced interstitial's two seconds of warning: a bar filling up and the seconds counting down
         ads.AdLoadingPanel = Notice(canvas.transform, "AdLoading", "Ad loading…", autoHide: false);
+        var message = (RectTransform)ads.AdLoadingPanel.transform.Find("Message")!;
+        message.anchoredPosition = new Vector2(0, 18);
+        var track = Ui.Rect("AdLoadingBar", ads.AdLoadingPanel.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-40, 28),
+            new Vector2(-200, 22));
+        var slider = Ui.BarSlider(track, new Color(1f, 1f, 1f, 0.18f), Palette.Gold);
+        var bar = ads.AdLoadingPanel.AddComponent<filler>();
+        bar.slider = slider;
+        bar.fillDuration = 2f;
+        // the manager shows the forced ad itself when the two seconds are up; the bar asks for no second one
+        bar.isADShown = false;
+        var seconds = Ui.Label(Ui.Box("AdCountdown", ads.AdLoadingPanel.transform, new Vector2(1, 0), new Vector2(-70, 39), new Vector2(80, 50)),
+            "2", 40, Palette.Gold, style: FontStyle.Bold);
+        var countdown = seconds.gameObject.AddComponent<CountdownAd>();
+        countdown.countdownText = seconds;
+        countdown.countdownTime = 2f;
     }
 
     private static void Fill(ref string field, string? configured)
@@ -60,12 +83,14 @@ public static class PersistentManagers
     {
         var go = new GameObject("XPSystem");
         var xp = go.AddComponent<XPSystem>();
-        var canvas = Ui.Canvas("XpCanvas", XpCanvasOrder, Ui.MenuResolution);
+        var canvas = Ui.MenuCanvas("XpCanvas", XpCanvasOrder);
         canvas.transform.SetParent(go.transform, false);
         var root = canvas.transform;
 
-        // the widget: a level badge and a bar with "current / required"
-        var panel = Ui.Box("XpPanel", root, new Vector2(0, 1), new Vector2(330, -80), new Vector2(540, 110));
+        // the widget: a level badge and a bar with "current / required", at the menu's top left below the banner.
+        // The animator moves the widget within a corner point of its own, which follows the window's size.
+        var corner = Ui.Box("XpCorner", root, new Vector2(0, 1), new Vector2(330, -MenuLayout.TopRowY), Vector2.Zero);
+        var panel = Ui.Box("XpPanel", corner, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 110));
         Ui.Image(Ui.Rect("Pill", panel, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, -20)),
             new Color(0.06f, 0.12f, 0.05f, 0.62f), SpriteShape.Rounded, 1f);
         var badge = Ui.XpGem("LevelBadge", panel, new Vector2(0, 0.5f), new Vector2(62, 0), 124);
@@ -104,7 +129,8 @@ public static class PersistentManagers
         var moves = new AnimatorController();
         moves.AddState("up", 0.5f);
         moves.AddState("down", 0.5f);
-        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = new Vector3(630f, -880f, 0f) });
+        var down = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f);
+        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
         xp.xpObject = canvas.AddComponent<Animator>();
         xp.xpObject.runtimeAnimatorController = moves;
     }
