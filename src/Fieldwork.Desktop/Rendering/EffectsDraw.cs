@@ -6,8 +6,9 @@ namespace Fieldwork.Desktop.Rendering;
 
 /// <summary>
 /// Draws the effects the engine publishes in <see cref="EffectsSystem"/>: line renderers as camera-facing ribbons
-/// (opaque ones with the opaque meshes, see-through ones later) and particles as camera-facing squares after the
-/// transparent meshes, without writing depth. Unlit: the colours are drawn as they are.
+/// (opaque ones with the opaque meshes, see-through ones later) and particles as soft camera-facing puffs after the
+/// transparent meshes, without writing depth: each a disc that is densest in the middle and clear at its rim, growing
+/// a little and fading out over its life. Unlit: the colours are drawn as they are.
 /// Add it once to <see cref="RaylibRenderer.WorldPasses"/>.
 /// </summary>
 public sealed class EffectsDraw : IWorldPass
@@ -53,18 +54,46 @@ public sealed class EffectsDraw : IWorldPass
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
     }
 
+    /// <summary>Segments of a puff's rim.</summary>
+    private const int PuffSegments = 12;
+    private static readonly Vector2[] PuffRim = BuildRim();
+
+    private static Vector2[] BuildRim()
+    {
+        var rim = new Vector2[PuffSegments + 1];
+        for (int i = 0; i <= PuffSegments; i++)
+        {
+            float a = i * MathF.Tau / PuffSegments;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return rim;
+    }
+
     private static void DrawBillboard(in BillboardDraw b, Vector3 right, Vector3 up)
     {
         if (b.size <= 0f || b.color.a <= 0f) return;
-        Rlgl.CheckRenderBatchLimit(6);
+        float t = Math.Clamp(b.life, 0f, 1f);
+        // full for the first part of its life, then thinning to nothing; a puff spreads a little as it ages
+        float fade = t < 0.35f ? 1f : 1f - (t - 0.35f) / 0.65f;
+        var centre = b.color;
+        centre.a *= fade * fade;
+        if (centre.a <= 0.002f) return;
+        var rimColour = centre;
+        rimColour.a = 0f;
+        float radius = b.size * 0.5f * (1f + 0.4f * t);
+        Rlgl.CheckRenderBatchLimit(PuffSegments * 3);
         var c = RaylibSpace.Point(b.position);
-        float h = b.size * 0.5f;
-        var r = right * h;
-        var u = up * h;
+        var r = right * radius;
+        var u = up * radius;
         Rlgl.Begin((int)DrawMode.Triangles);
-        Colour(b.color);
-        Vertex(c - r - u); Vertex(c + r - u); Vertex(c + r + u);
-        Vertex(c - r - u); Vertex(c + r + u); Vertex(c - r + u);
+        for (int i = 0; i < PuffSegments; i++)
+        {
+            var a0 = PuffRim[i];
+            var a1 = PuffRim[i + 1];
+            Colour(centre); Vertex(c);
+            Colour(rimColour); Vertex(c + r * a0.X + u * a0.Y);
+            Colour(rimColour); Vertex(c + r * a1.X + u * a1.Y);
+        }
         Rlgl.End();
     }
 

@@ -58,6 +58,8 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
+    private static float Life(in Particle p) => p.startLifetime > 0f ? Math.Clamp(p.age / p.startLifetime, 0f, 1f) : 0f;
+
     internal void BuildDrawLists()
     {
         _billboards.Clear();
@@ -70,7 +72,7 @@ public sealed class EffectsSystem : EngineSystem
                 for (int k = 0; k < live.Length; k++)
                 {
                     ref readonly var p = ref live[k];
-                    _billboards.Add(new BillboardDraw(p.position, p.startSize, p.startColor));
+                    _billboards.Add(new BillboardDraw(p.position, p.startSize, p.startColor, Life(in p)));
                 }
             }
             else
@@ -79,7 +81,7 @@ public sealed class EffectsSystem : EngineSystem
                 for (int k = 0; k < live.Length; k++)
                 {
                     ref readonly var p = ref live[k];
-                    _billboards.Add(new BillboardDraw(Vector3.Transform(p.position, world), p.startSize, p.startColor));
+                    _billboards.Add(new BillboardDraw(Vector3.Transform(p.position, world), p.startSize, p.startColor, Life(in p)));
                 }
             }
         }

@@ -84,9 +84,9 @@ public struct Particle
     internal float age;
 }
 
-/// <summary>A camera-facing square the renderer draws for one live particle: world centre, world size (edge
-/// length) and colour (alpha included).</summary>
-public readonly record struct BillboardDraw(Vector3 position, float size, Color color);
+/// <summary>A camera-facing puff the renderer draws for one live particle: world centre, world size (diameter),
+/// colour (alpha included) and how far through its life it is (0 born, 1 about to go).</summary>
+public readonly record struct BillboardDraw(Vector3 position, float size, Color color, float life = 0f);
 
 /// <summary>A polyline the renderer draws for one visible <see cref="LineRenderer"/>: the first
 /// <paramref name="count"/> entries of <paramref name="points"/> are world positions; width and colour go

@@ -462,6 +462,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (st.Body != null && !st.Rb._isKinematic) PushVelocity(st, dt);
 
         w.Step(dt, false);
+        CollectCollisions();
 
         foreach (var st in _bodyList)
             if (st.Body != null) PostStep(st, dt);
@@ -717,7 +718,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         public Vector3 Impulse;
     }
 
-    private void UpdateCollisions()
+    /// <summary>Reads the step's contacts straight after the solver: placing a constrained body afterwards (a frozen
+    /// rotation written back) makes the world drop that body's contact data.</summary>
+    private void CollectCollisions()
     {
         // the pairs of two steps ago are no longer referenced: reuse them
         foreach (var old in _collisionNext.Values)
@@ -754,7 +757,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 _collisionNext[key] = pair;
             }
         }
+    }
 
+    private void UpdateCollisions()
+    {
         var events = _collisionEvents;
         events.Clear();
         foreach (var (key, pair) in _collisionNext) events.Add((_collisionPairs.ContainsKey(key) ? 1 : 0, pair));

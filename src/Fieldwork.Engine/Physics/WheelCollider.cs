@@ -100,6 +100,8 @@ public sealed class WheelCollider : Collider
         foreach (var h in hits)
         {
             if (h.collider._body != null && h.collider._body == rb) continue;
+            // a hub inside a wall or a kerb (a tyre standing out past the body scraping it) is not standing on it
+            if (h.distance <= 1e-4f) continue;
             ground = h;
             break;
         }

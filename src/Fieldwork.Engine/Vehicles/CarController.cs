@@ -79,6 +79,13 @@ public sealed class CarController : Behaviour
     public bool runEngineAtAwake = true;
     /// <summary>Whether holding brake at a standstill selects reverse; off while a gear selector chooses the gear.</summary>
     public bool autoReverse = true;
+    /// <summary>How fast the keyboard turns the steering towards full lock (per second; 6 reaches it in a sixth of a second).</summary>
+    public float keyboardSteerSpeed = 6f;
+    /// <summary>How fast the keyboard's steering eases back to centre once the keys are let go (per second).</summary>
+    public float keyboardSteerReturn = 5f;
+    /// <summary>Stiffness of the anti-roll bars (N per full suspension travel of difference between the two wheels of
+    /// an axle): they press the lighter side down and lift the loaded one, so the car leans less in turns. 0 is none.</summary>
+    public float antiRoll;
 
     public bool canControl = true;
     public bool engineRunning;
@@ -92,6 +99,8 @@ public sealed class CarController : Behaviour
 
     private bool _kbThrottle, _kbBrake, _kbSteer, _mbThrottle, _mbBrake, _mbSteer;
     private float _speed;
+    /// <summary>The keyboard's own steering: it eases towards the held key instead of jumping.</summary>
+    private float _kbSteerValue;
 
     /// <summary>Speed in km/h.</summary>
     public float speed => _speed;
@@ -143,7 +152,8 @@ public sealed class CarController : Behaviour
         if (gradualThrottle && kbT > 0f) kbT = MathF.Min(1f, MathF.Max(0f, throttleInput) + gradualThrottleRate * Time.deltaTime);
         bool kt = Device(ref throttleInput, ref _kbThrottle, kbT);
         bool kb = Device(ref brakeInput, ref _kbBrake, kbB);
-        bool ks = Device(ref steerInput, ref _kbSteer, kbS);
+        _kbSteerValue = KeyboardSteer(_kbSteerValue, kbS, Time.deltaTime);
+        bool ks = Device(ref steerInput, ref _kbSteer, _kbSteerValue);
         var mb = MobileButtons.current;
         if (mb != null && VehicleSettings.mobileControllerEnabled)
         {
@@ -155,6 +165,24 @@ public sealed class CarController : Behaviour
         throttleInput = Math.Clamp(throttleInput, -1f, 1f);
         brakeInput = Math.Clamp(brakeInput, 0f, 1f);
         steerInput = Math.Clamp(steerInput, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The keyboard's steering one frame on: towards a held key at <see cref="keyboardSteerSpeed"/> (twice that when
+    /// it swings across from the other side), and back towards centre, easing out, at <see cref="keyboardSteerReturn"/>.
+    /// </summary>
+    internal float KeyboardSteer(float current, float key, float dt)
+    {
+        if (key != 0f)
+        {
+            float rate = current != 0f && MathF.Sign(current) != MathF.Sign(key) ? 2f * keyboardSteerSpeed : keyboardSteerSpeed;
+            return Mathf.MoveTowards(current, key, rate * dt);
+        }
+        if (current == 0f) return 0f;
+        float next = current * MathF.Max(0f, 1f - keyboardSteerReturn * dt);
+        // the last few hundredths go at a steady pace, so the wheel does come back to straight
+        next = Mathf.MoveTowards(next, 0f, 0.25f * keyboardSteerReturn * dt);
+        return MathF.Abs(next) < 1e-3f ? 0f : next;
     }
 
     /// <summary>A device owns an input while it gives a value, and gives it back (at 0) when released.</summary>
@@ -175,7 +203,8 @@ public sealed class CarController : Behaviour
 
         float throttle = canControl ? throttleInput : 0f;
         float brake = canControl ? brakeInput : 0f;
-        float steer = canControl ? steerInput : 0f;
+        // keys held win over a steering written by other controls in the same frame (the swipe writes it every frame)
+        float steer = canControl ? (_kbSteer ? _kbSteerValue : steerInput) : 0f;
 
         // automatic gearbox
         if (autoReverse)
@@ -216,11 +245,37 @@ public sealed class CarController : Behaviour
             wc.steerAngle = steer * steerAngle * w.steeringMultiplier;
         }
 
+        if (antiRoll > 0f)
+        {
+            AntiRollBar(rb, frontLeftWheel, frontRightWheel);
+            AntiRollBar(rb, rearLeftWheel, rearRightWheel);
+        }
+
         dustSwitch?.particles(_speed > 5f);
     }
 
+    /// <summary>One axle's anti-roll bar: the difference of the two wheels' compression (as a share of their travel)
+    /// lifts the more compressed side and presses the other down.</summary>
+    private void AntiRollBar(Rigidbody rb, CarWheel? left, CarWheel? right)
+    {
+        var l = left?.wheelCollider;
+        var r = right?.wheelCollider;
+        if (l == null || r == null) return;
+        bool lg = l.isGrounded, rg = r.isGrounded;
+        if (!lg && !rg) return;
+        float cl = lg ? Compression(l) : 0f, cr = rg ? Compression(r) : 0f;
+        float force = (cl - cr) * antiRoll;
+        var up = transform.up;
+        if (lg) rb.AddForceAtPosition(up * force, l.transform.position);
+        if (rg) rb.AddForceAtPosition(-up * force, r.transform.position);
+    }
+
+    private static float Compression(WheelCollider w) =>
+        w.suspensionDistance > 0f ? Math.Clamp((w.suspensionDistance - w.suspensionLength) / w.suspensionDistance, 0f, 1f) : 0f;
+
     protected override void LateUpdate()
     {
+        if (_kbSteer && canControl) steerInput = _kbSteerValue;
         foreach (var w in allWheels)
         {
             if (w.wheelCollider == null || w.wheelModel == null) continue;

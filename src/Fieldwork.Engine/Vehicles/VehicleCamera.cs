@@ -19,12 +19,19 @@ public sealed class VehicleCamera : Behaviour
     public float tpsMaximumFOV = 70f;
     /// <summary>The camera that draws the view; by default the first camera among the children.</summary>
     public Camera? actualCamera;
+    /// <summary>Stops the camera short of walls, trees and the ground between it and the car.</summary>
+    public bool keepClear = true;
+    public readonly CameraClearance clearance = new();
     private float _yaw;
     private bool _placed;
 
     protected override void Awake() => actualCamera ??= GetComponentInChildren<Camera>(true);
 
-    protected override void OnEnable() => _placed = false;
+    protected override void OnEnable()
+    {
+        _placed = false;
+        clearance.Reset();
+    }
 
     protected override void LateUpdate()
     {
@@ -39,6 +46,12 @@ public sealed class VehicleCamera : Behaviour
         _placed = true;
         var rot = Quat.Euler(0, _yaw, 0);
         var pos = target.position - Vector3.Transform(Vector3.UnitZ, rot) * tpsDistance + Vector3.UnitY * tpsHeight;
+        if (keepClear)
+        {
+            // sweep from above the cab, so the car's own roof line is the nearest it comes
+            var pivot = target.position + Vector3.UnitY * MathF.Min(tpsHeight, 1.8f);
+            pos = clearance.Resolve(pivot, pos, target, dt);
+        }
         transform.SetPositionAndRotation(pos, Quat.Euler(tpsPitchAngle, _yaw, 0));
         if (actualCamera != null)
         {

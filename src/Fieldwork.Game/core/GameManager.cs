@@ -39,17 +39,9 @@ public class GameManager : Behaviour
     public Image? steering;
     public SwipeSteeringController? swipeSteeringController;
     public VehicleJoystick? veh_UIJoystick;
-    public GameObject? steeringIcon;
-    public GameObject? selectSteeringIcon;
-    public GameObject? touchIcon;
-    public GameObject? selectTouchIcon;
-    public GameObject? tiltIcon;
-    public GameObject? selectTiltIcon;
-    public GameObject? swipeIcon;
-    public GameObject? selectSwipeIcon;
-    public Button? gasBtn;
+    /// <summary>The control-mode buttons of the vehicle controls; the mode switch is theirs.</summary>
+    public ChangeControlManager? changeControlManager;
     public VehSpeedSliderControl? vehSpeedSlider;
-    public Image? gasBtnChildImg;
     public GameObject? trolley;
     public int levelrewardValue;
     public AudioSource? soundSource;
@@ -561,15 +553,8 @@ public class GameManager : Behaviour
             ? MobileController.SteeringWheel
             : MobileController.TouchScreen;
 
-    private GameObject?[] PlainIcons => new[] { steeringIcon, touchIcon, tiltIcon, swipeIcon };
-    private GameObject?[] SelectedIcons => new[] { selectSteeringIcon, selectTouchIcon, selectTiltIcon, selectSwipeIcon };
-
-    public void changeCotrolsBySeperateBtns(int isTeouch) =>
-        ControlModes.Select(isTeouch, PlainIcons, SelectedIcons, EnableDisableGasBtn);
-
-    public void ResetAllControls() => ControlModes.ResetIcons(PlainIcons, SelectedIcons, EnableDisableGasBtn);
-
-    public void EnableDisableGasBtn(bool isEnable) => ControlModes.EnableGasButton(gasBtn, gasBtnChildImg, isEnable);
+    /// <summary>The level script's mode switch (swipe on the first gameplay): the control-mode buttons' own.</summary>
+    public void changeCotrolsBySeperateBtns(int isTeouch) => changeControlManager?.changeCotrolsBySeperateBtns(isTeouch);
 
     public void SetOnlySteeringControls() => StartCoroutine(WaiToResetGear());
 

@@ -6,7 +6,7 @@ using System.Collections;
 /// up. The truck is emptied into the barn's stock area ("StockArea") or the factory ("GrassSelling"). The load,
 /// the stock count and the loose bundles are kept in the preferences store.
 /// </summary>
-public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
+public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver, IVehicleHold
 {
     /// <summary>One place for a bundle in the truck: its model (hidden while free; the first child marks where a bundle lands).</summary>
     public sealed class GrassStackSlot
@@ -84,6 +84,8 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
 
     /// <summary>True once the first enable has built the slots and loaded the stored state.</summary>
     public bool IsSetUp => _setUp;
+
+    public bool HoldsVehicle => isSellingInProgress || isStockingInProgress;
 
     protected override void Awake() => rb ??= GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
 
@@ -490,10 +492,12 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver
         }
         int sold = 0;
         var target = sellTargetPoint != null ? sellTargetPoint.position : transform.position;
-        while (filledSlots.Count > 0)
+        // what the truck held when the sale began, last filled first: bundles that land meanwhile stay for the next sale
+        var batch = filledSlots.ToArray();
+        for (int i = batch.Length - 1; i >= 0; i--)
         {
-            var slot = filledSlots[^1];
-            filledSlots.RemoveAt(filledSlots.Count - 1);
+            var slot = batch[i];
+            if (!filledSlots.Remove(slot)) continue;
             FlyOut(slot, target, sellJumpPower, sellJumpDuration, () => FactoryIntake(target));
             sold++;
             yield return new WaitForSeconds(sellDelayBetween);

@@ -26,6 +26,7 @@ public partial class TreeCutterManager
     public IReadOnlyList<GameObject> WoodStockVisualsAll => woodStockVisualsAll;
     public int FreeStockCount => woodStockVisuals.Count;
     public bool IsOperationActive => isOperationActive;
+    public bool HoldsVehicle => isOperationActive;
 
     private Rigidbody? Held => rb ??= GetComponent<Rigidbody>();
 

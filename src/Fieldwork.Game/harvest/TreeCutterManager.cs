@@ -7,7 +7,7 @@ using System.Runtime.CompilerServices;
 /// trees grow back after <see cref="RegrowSeconds"/>, and the whole wood state is kept in the preferences store.
 /// Sits on the vehicle's object (rigid body and trigger colliders); the vehicle switches it on in tree zones.
 /// </summary>
-public partial class TreeCutterManager : Behaviour
+public partial class TreeCutterManager : Behaviour, IVehicleHold
 {
     /// <summary>A pool of idle copies of one effect template.</summary>
     public sealed class ParticlePool

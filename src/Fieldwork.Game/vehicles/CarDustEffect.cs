@@ -14,7 +14,8 @@ public class CarDustEffect : Behaviour
         var fwd = car.transform.forward;
         float yaw = Quat.ToEuler(car.transform.rotation).Y;
         dustParticles.transform.SetPositionAndRotation(rearAxle.position - fwd * dustOffset, Quat.Euler(0, yaw, 0));
-        if (car.speed > dustStartSpeed) { if (!dustParticles.isPlaying) dustParticles.Play(); }
-        else dustParticles.Stop();
+        // "playing" lasts while stopped dust still hangs in the air: a trail that stopped emitting starts again
+        if (car.speed > dustStartSpeed) { if (!dustParticles.isEmitting) dustParticles.Play(); }
+        else if (dustParticles.isEmitting) dustParticles.Stop();
     }
 }

@@ -31,7 +31,6 @@ public sealed class CarSelectionManager : Behaviour
     private Car? currentCar;
     // what has been paid for, held apart from the playable flag so a trial is never saved as a purchase
     private bool[] bought = Array.Empty<bool>();
-    private Coroutine? coinEffect;
 
     public int CurrentCarIndex => currentCarIndex;
     public int TotalCoins => totalCoins;
@@ -130,12 +129,9 @@ public sealed class CarSelectionManager : Behaviour
         Refresh();
     }
 
-    /// <summary>Picks the selected car to play; a car that is neither bought nor being tried cannot be picked.</summary>
-    public void OnPlay()
-    {
-        if (currentCar == null || !currentCar.isUnlocked) return;
-        DataHandler.SetIntPrefs(CarKey, currentCarIndex);
-    }
+    /// <summary>Picks the selected car to play (the button shows only on a playable car; the scenes drive a car
+    /// that is neither bought nor on trial as the first one).</summary>
+    public void OnPlay() => DataHandler.SetIntPrefs(CarKey, currentCarIndex);
 
     public void OnUnlock()
     {
@@ -167,15 +163,14 @@ public sealed class CarSelectionManager : Behaviour
         if (notEnoughPanel != null) notEnoughPanel.SetActive(false);
         if (coinPraticle == null) return;
         coinPraticle.SetActive(true);
-        if (coinEffect != null) StopCoroutine(coinEffect);
-        coinEffect = StartCoroutine(HideCoinEffect());
+        // each reward hides the effect 3 s after it; an earlier reward's hide still comes at its own time
+        StartCoroutine(HideCoinEffect());
     }
 
     private IEnumerator HideCoinEffect()
     {
         yield return new WaitForSeconds(CoinEffectSeconds);
         if (coinPraticle != null) coinPraticle.SetActive(false);
-        coinEffect = null;
     }
 
     /// <summary>The reward for trying a car: the selected car is playable for the rest of this visit. Bought cars

@@ -45,7 +45,12 @@ public class Joystick : Behaviour
             knob.position = new Vector3(c.X + offset.X, c.Y + offset.Y, 0f);
             var gap = p - new Vector2(knob.position.X, knob.position.Y);
             if (gap.LengthSquared() >= 1e-10f && !fixedJoystick)
+            {
+                // the centre is dragged along behind the finger, the knob staying under it: the stick keeps pointing
+                // the way the finger went (left where it was, the knob would end up behind the centre)
                 center.position = new Vector3(c.X + gap.X, c.Y + gap.Y, 0f);
+                knob.position = new Vector3(p.X, p.Y, 0f);
+            }
             var d = new Vector2(knob.position.X - center.position.X, knob.position.Y - center.position.Y);
             direction = d.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(d);
         }

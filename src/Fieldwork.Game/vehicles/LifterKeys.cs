@@ -20,7 +20,10 @@ public class LifterKeys : Behaviour
         if (panel == null) return;
         panel.StopLift();
         var lifter = VehicleLifterController.instance;
-        if (lifter.IsAlive()) lifter!.Picked();
+        if (!lifter.IsAlive()) return;
+        lifter!.Picked();
+        // a load just set down leaves the forks empty: the lifter is light again at once
+        if (lifter.Load == null) lifter.Picked();
     }
 
     public void ToggleCutting()

@@ -132,6 +132,10 @@ public class PlayerControllerNew : Behaviour
         IsCuttingGrass = false;
     }
 
+    /// <summary>True while one of the vehicle's loops holds it still for an unloading sequence: the body's damping is
+    /// theirs then, and the cutting mode leaves it alone.</summary>
+    public bool IsHeld => (_GrassCutter as IVehicleHold)?.HoldsVehicle == true || (_TreeCutter as IVehicleHold)?.HoldsVehicle == true;
+
     private void UpdateCuttingMode()
     {
         if (IsCuttingGrass == previousGrassState) return;
@@ -139,7 +143,7 @@ public class PlayerControllerNew : Behaviour
         {
             targetMass = originalMass + grassExtraMass;
             targetMaxSpeed = grassSlowdownSpeed;
-            if (rb != null) rb.drag = 25f;
+            if (rb != null && !IsHeld) rb.drag = 25f;
         }
         else
         {
@@ -151,7 +155,7 @@ public class PlayerControllerNew : Behaviour
         if (_dragRoutine != null) StopCoroutine(_dragRoutine);
         _massRoutine = StartCoroutine(Blend(() => rb != null ? rb.mass : 0f, m => { if (rb != null) rb.mass = m; }, targetMass));
         _speedRoutine = StartCoroutine(Blend(() => maxSpeed, s => maxSpeed = s, targetMaxSpeed));
-        _dragRoutine = StartCoroutine(Blend(() => rb != null ? rb.drag : 0f, d => { if (rb != null) rb.drag = d; }, 0f));
+        _dragRoutine = StartCoroutine(Blend(() => rb != null && !IsHeld ? rb.drag : 0f, d => { if (rb != null && !IsHeld) rb.drag = d; }, 0f));
         previousGrassState = IsCuttingGrass;
     }
 
@@ -171,15 +175,25 @@ public class PlayerControllerNew : Behaviour
     /// <summary>Shakes <see cref="_camera"/> for <see cref="VibrationDuration"/> seconds.</summary>
     public void VibrateCamera()
     {
+        // a shake that cuts into another goes on from the first one's rest place, so the camera ends where it was
         if (_shakeRoutine != null) StopCoroutine(_shakeRoutine);
+        if (!_shaking && _camera != null) _shakeRest = _camera.transform.localPosition;
+        _shaking = true;
         _shakeRoutine = StartCoroutine(Shake());
     }
 
+    private Vector3 _shakeRest;
+    private bool _shaking;
+
     private IEnumerator Shake()
     {
-        if (_camera == null) yield break;
+        if (_camera == null)
+        {
+            _shaking = false;
+            yield break;
+        }
         var t = _camera.transform;
-        var p = t.localPosition;
+        var p = _shakeRest;
         float elapsed = 0f;
         while (elapsed < VibrationDuration)
         {
@@ -188,6 +202,7 @@ public class PlayerControllerNew : Behaviour
             yield return null;
         }
         t.localPosition = p;
+        _shaking = false;
     }
 
     protected override void OnTriggerEnter(Collider other)

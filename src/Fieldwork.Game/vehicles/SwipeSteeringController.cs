@@ -27,7 +27,6 @@ public class SwipeSteeringController : Behaviour, IPointerDownHandler, IDragHand
     public Vector3 targetScale;
     public Vector3 initialWheelPos;
     public bool isInputActive = true;
-    private float _lastWritten;
 
     protected override void Start()
     {
@@ -69,13 +68,8 @@ public class SwipeSteeringController : Behaviour, IPointerDownHandler, IDragHand
         if (sensitivitySlider != null) swipeSensitivity = sensitivitySlider.value;
         float dt = Time.deltaTime;
         inputHorizontal = Math.Clamp(inputHorizontal + (targetInput - inputHorizontal) * Mathf.Clamp01(dt * smoothSteerSpeed), -1f, 1f);
-        if (targetCar != null)
-        {
-            // an idle swipe at centre leaves the steering to the keyboard
-            float steer = isInputActive ? inputHorizontal : 0f;
-            if (steer != 0f || isTouching || _lastWritten != 0f) targetCar.steerInput = steer;
-            _lastWritten = steer;
-        }
+        // the car's steering, every frame (keys held still win inside the car)
+        if (targetCar != null) targetCar.steerInput = isInputActive ? inputHorizontal : 0f;
 
         if (steeringWheelImage != null)
         {
@@ -119,7 +113,6 @@ public class SwipeSteeringController : Behaviour, IPointerDownHandler, IDragHand
         targetInput = 0f;
         isTouching = false;
         if (targetCar != null) targetCar.steerInput = 0f;
-        _lastWritten = 0f;
         targetScale = Vector3.One * normalScale;
     }
 }

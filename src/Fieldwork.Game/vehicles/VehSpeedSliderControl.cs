@@ -18,6 +18,9 @@ public class VehSpeedSliderControl : Behaviour
     public Text? TotalSpeedtext;
     public bool holdingIncrease;
     public bool holdingDecrease;
+    /// <summary>The top speed this slider last gave the car (or found on it when bound); a different value found there
+    /// was set by someone else.</summary>
+    private float _written;
 
     /// <summary>Binds the slider to <paramref name="car"/>; null clears the binding.</summary>
     public void GetCarSpeed(CarController? car)
@@ -27,6 +30,7 @@ public class VehSpeedSliderControl : Behaviour
         targetCar = car;
         if (car == null) return;
         originalMaxSpeed = car.maxspeed;
+        _written = car.maxspeed;
         speedMultiplier = 1f;
         if (speedSlider != null)
         {
@@ -34,9 +38,14 @@ public class VehSpeedSliderControl : Behaviour
             speedSlider.onValueChanged.RemoveAllListeners();
             speedSlider.onValueChanged.AddListener(OnSliderValueChanged);
         }
+        ShowScale();
+    }
+
+    private void ShowScale()
+    {
         if (highText != null) highText.text = Format(originalMaxSpeed);
         if (medText != null) medText.text = Format(originalMaxSpeed * 0.5f);
-        if (lowText != null) lowText.text = Format(minSpeed);
+        if (lowText != null) lowText.text = Format(MathF.Min(minSpeed, originalMaxSpeed));
     }
 
     private static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
@@ -52,8 +61,16 @@ public class VehSpeedSliderControl : Behaviour
     {
         if (targetCar != null && targetCar.IsAlive())
         {
-            float limit = MathF.Max(originalMaxSpeed * speedMultiplier, minSpeed);
+            // a top speed set by the car's own machinery (a load on the lifter, a level step) is the car's new own speed
+            if (targetCar.maxspeed != _written)
+            {
+                originalMaxSpeed = targetCar.maxspeed;
+                ShowScale();
+            }
+            // a limiter never raises a car above its own top speed
+            float limit = MathF.Min(originalMaxSpeed, MathF.Max(originalMaxSpeed * speedMultiplier, minSpeed));
             targetCar.maxspeed = limit;
+            _written = limit;
             if (TotalSpeedtext != null) TotalSpeedtext.text = limit.ToString("0", CultureInfo.InvariantCulture);
         }
         if (speedSlider == null) return;

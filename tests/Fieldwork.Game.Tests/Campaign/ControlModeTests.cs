@@ -173,6 +173,23 @@ public sealed class ControlModeTests : IDisposable
     }
 
     [Fact]
+    public void The_swipe_writes_the_car_steering_every_frame_and_held_keys_still_win_inside_the_car()
+    {
+        var (s, car) = Swipe(withArea: false);
+        car.canControl = true;
+        _host.Step();
+        car.steerInput = 0.7f;                                  // written by something else
+        _host.Step();
+        Assert.Equal(0f, car.steerInput);                      // the idle swipe holds it at centre
+        _host.Input.KeyDown(KeyCode.A);
+        _host.Step(15);
+        Assert.Equal(-1f, car.steerInput);                     // after all the frame's updates
+        _host.Input.KeyUp(KeyCode.A);
+        _host.AdvanceGame(1f);
+        Assert.Equal(0f, car.steerInput);
+    }
+
+    [Fact]
     public void A_touch_outside_the_swipe_area_starts_nothing()
     {
         var (s, _) = Swipe(withArea: true);

@@ -28,7 +28,8 @@ public sealed class LifterLevelTests
         var parts = bed.Flow.silage!;
         var car = bed.Level.vehicles[0];
         var trailerHitch = parts.hitch.transform.position;
-        var rot = Quaternion.Euler(0, parts.trailer.transform.rotation.eulerAngles.Y + 180f, 0);
+        // the lifter faces the way the trailer does, its back to the trailer's front
+        var rot = Quaternion.Euler(0, parts.trailer.transform.rotation.eulerAngles.Y, 0);
         var towHitch = car.transform.Find("TowHitch")!.localPosition;
         car.rigid!.velocity = Vector3.Zero;
         car.transform.SetPositionAndRotation(trailerHitch - Vector3.Transform(towHitch, rot), rot);

@@ -87,13 +87,15 @@ public sealed class ShowroomTests : MenuFixture
         s.OnUnlock();                          // car 1 bought
         s.OnNextCar();                         // car 2, locked
         s.OnPlay();
-        Assert.Equal(0, Prefs.GetInt("car", 0)); // a locked car cannot be chosen
+        Assert.Equal(2, Prefs.GetInt("car", 0));
+        Assert.Equal(0, GarageTractor.ChosenIndex); // neither bought nor tried: the scenes drive the first car
         s.TryOnceSuccessfully();
         Assert.True(s.cars[2].isUnlocked);
         Assert.True(s.cars[1].isUnlocked, "a bought car stays unlocked during a trial");
         Assert.Equal(1, Prefs.GetInt("CarTryOnce_2"));
         Host.Click("ChooseCarButton");
         Assert.Equal(2, Prefs.GetInt("car"));
+        Assert.Equal(2, GarageTractor.ChosenIndex);
 
         Host.Engine.SendApplicationPause(true);
         Assert.Equal(0, Prefs.GetInt("CarUnlocked_2"));
@@ -104,6 +106,12 @@ public sealed class ShowroomTests : MenuFixture
         Assert.False(s.cars[2].isUnlocked);
         Assert.True(s.cars[1].isUnlocked);
         Assert.Equal(0, Prefs.GetInt("car"));   // the trial's choice ends with it
+        Assert.Equal(0, GarageTractor.ChosenIndex);
+        s.OnPreviousCar();                     // car 1, bought: its choice stays across visits
+        Host.Click("ChooseCarButton");
+        Close();
+        Open();
+        Assert.Equal(1, GarageTractor.ChosenIndex);
     }
 
     [Fact]
@@ -120,6 +128,15 @@ public sealed class ShowroomTests : MenuFixture
         Assert.True(s.coinPraticle!.activeSelf);
         Host.Advance(3.2f);
         Assert.False(s.coinPraticle.activeSelf);
+
+        // a second reward 2 s after the first: the first one's hide still comes 3 s after it
+        s.WatchAdSuccefully();
+        Host.Advance(2f);
+        s.WatchAdSuccefully();
+        Assert.True(s.coinPraticle.activeSelf);
+        Host.Advance(1.2f);
+        Assert.False(s.coinPraticle.activeSelf);
+        Assert.Equal(350, Prefs.GetInt("coins"));
     }
 
     [Fact]

@@ -66,22 +66,26 @@ public static class CampaignHudBuilder
         DrivingControls.SteerButtons(veh, mb);
         gm.swipeSteeringController = DrivingControls.Swipe(veh, mb, angleBar: true, detailed: true);
         var (gas, brake) = DrivingControls.Pedals(veh, mb, gm.ApplyRace, gm.ApplyBrake);
-        (gm.gasBtn, gm.gasBtnChildImg) = DrivingControls.TiltGas(veh, gm.ApplyRace);
+        var (tiltGas, tiltGasIcon) = DrivingControls.TiltGas(veh, gm.ApplyRace);
         DrivingControls.Hint(veh, "W / S drive and brake, A / D steer, R gear");
 
         var (gear, selector) = DrivingControls.Gear(veh);
         gm.gearScrolBar = selector;
         gm.vehSpeedSlider = DrivingControls.SpeedLimiter(veh);
 
-        var modes = DrivingControls.ModeBar(veh, mb, gm.changeCotrolsBySeperateBtns);
+        var change = veh.gameObject.AddComponent<ChangeControlManager>();
+        var modes = DrivingControls.ModeBar(veh, mb, change.changeCotrolsBySeperateBtns);
         // under the pause button, which sits below the banner strip
         if (modes.Length > 0 && modes[0].button.transform.parent is RectTransform bar)
             bar.anchoredPosition -= new Vector2(0, Hud.BannerStrip - 12f);
         foreach (var m in modes) gm.vehicleControlButtons.Add(m.button);
-        gm.steeringIcon = modes[0].plainIcon; gm.selectSteeringIcon = modes[0].selectedIcon;
-        gm.touchIcon = modes[1].plainIcon; gm.selectTouchIcon = modes[1].selectedIcon;
-        gm.tiltIcon = modes[2].plainIcon; gm.selectTiltIcon = modes[2].selectedIcon;
-        gm.swipeIcon = modes[3].plainIcon; gm.selectSwipeIcon = modes[3].selectedIcon;
+        change.steeringIcon = modes[0].plainIcon; change.selectSteeringIcon = modes[0].selectedIcon;
+        change.touchIcon = modes[1].plainIcon; change.selectTouchIcon = modes[1].selectedIcon;
+        change.tiltIcon = modes[2].plainIcon; change.selectTiltIcon = modes[2].selectedIcon;
+        change.swipeIcon = modes[3].plainIcon; change.selectSwipeIcon = modes[3].selectedIcon;
+        change.gasBtn = tiltGas;
+        change.gasBtnChildImg = tiltGasIcon;
+        gm.changeControlManager = change;
         gm.vehicleControlButtons.Add(gas);
         gm.vehicleControlButtons.Add(brake);
         gm.vehicleControlButtons.Add(gear);
@@ -103,7 +107,7 @@ public static class CampaignHudBuilder
             modes[i].plainIcon?.SetActive(i != current);
             modes[i].selectedIcon?.SetActive(i == current);
         }
-        ControlModes.EnableGasButton(gm.gasBtn, gm.gasBtnChildImg, current >= 0 && ControlModes.Table[current].showsGasButton);
+        gm.changeControlManager?.EnableDisableGasBtn(current >= 0 && ControlModes.Table[current].showsGasButton);
     }
 
     // ---- panels ----

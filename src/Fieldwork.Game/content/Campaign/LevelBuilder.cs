@@ -62,7 +62,8 @@ public static class LevelBuilder
         }
         else if (template.stages.Any(s => s.kind == StageKind.GetIn))
         {
-            tractor = Props.Tractor("Tractor", t, template.tractorAt, template.tractorYaw, index % 2 == 0 ? Palette.TractorGreen : Palette.BarnRed);
+            // the tractor chosen in the garage
+            tractor = GarageTractor.Chosen("Tractor", t, template.tractorAt, template.tractorYaw);
             VehicleMounts.ClimbOn(tractor, template.lifter ? "lifter" : "tractor", null, new Vector3(0f, 4f, -9f));
             handler.vehicles.Add(tractor);
             flow.tractor = tractor;

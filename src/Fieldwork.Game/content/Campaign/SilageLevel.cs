@@ -1,10 +1,17 @@
 /// <summary>
 /// The machinery of a lifter level: the fork lifter with its cutter head on the level's vehicle, the silage
-/// trailer it hitches and fills, the grass in the field, and the lifter's button panel.
+/// trailer it hitches and fills, the grass in the field, and the lifter's button panel; a wrapped bale on a stand
+/// ahead of the lifter that the forks take up (the lifter slows and settles under it), a reversing aid in front of
+/// the trailer, the camera's towing preset, the see-through cab while the farmer walks up to it, and at the barn
+/// the silage pit where the trailer's stack tumbles down, the fork bale is set down and the pit's old bales are
+/// stacked away inside.
 /// </summary>
 public static class SilageLevel
 {
     public const int GrassPieces = 60;
+    public const int PitBales = 12;
+    /// <summary>Where the wrapped bale waits on its stand, ahead of the lifter's start (level space).</summary>
+    public static readonly Vector3 BaleStandOffset = new(0f, 0f, 9f);
     /// <summary>Grid pitch of the bales on the trailer (the bales are a little smaller).</summary>
     public const float BalePitch = 0.6f;
 
@@ -17,6 +24,13 @@ public static class SilageLevel
         public Veh_TrailerAttachPoint hitch = null!;
         public GameObject panel = null!;
         public GameObject field = null!;
+        public bundlePick balePick = null!;
+        public Transform forkBale = null!;
+        public GameObject pit = null!;
+        public BundleTransferController pitStacker = null!;
+        public ReverseOnTrigger reverse = null!;
+        public Veh_CameraConfig cameraConfig = null!;
+        public VehicleTransparentManager seeThrough = null!;
     }
 
     public static Parts Build(Transform level, CarController car, LevelTemplate template, Vector3 fieldAt, levelHandler handler)
@@ -46,7 +60,191 @@ public static class SilageLevel
         parts.field = GrassField(level, fieldAt);
         parts.panel = Panel(parts, out var bar);
         stacker.stackProgressBar = bar;
+        var steering = parts.panel.AddComponent<SetSteeringControls>();
+        steering.gearScrolBar = GameManager.instance?.gearScrolBar;
+
+        BaleStand(parts, level, car, template);
+        Towing(parts, level, car, template, handler);
+        SeeThrough(parts, car);
+        Pit(parts, level, template);
         return parts;
+    }
+
+    /// <summary>
+    /// The wrapped bale on its stand ahead of the lifter: driving the lowered forks into it flips it onto them
+    /// (<see cref="bundlePick"/>); lifting it then makes the lifter take up the load (the lift buttons' release runs
+    /// <see cref="VehicleLifterController.Picked"/>), and lowering it again sets it down.
+    /// </summary>
+    private static void BaleStand(Parts parts, Transform level, CarController car, LevelTemplate template)
+    {
+        var at = template.tractorAt + Quat.Euler(0, template.tractorYaw, 0) * BaleStandOffset;
+        at.Y = 0f;
+        var stand = new GameObject("BaleStand");
+        stand.transform.SetParent(level, false);
+        stand.transform.localPosition = at;
+        Props.Box("StandTop", stand.transform, new Vector3(0f, 0.25f, 0f), new Vector3(1.4f, 0.1f, 1.2f), Palette.Wood);
+        foreach (float x in new[] { -0.55f, 0.55f })
+            Props.Box("StandLeg", stand.transform, new Vector3(x, 0.1f, 0f), new Vector3(0.12f, 0.2f, 1.0f), Palette.Wood);
+        var bale = Props.Shape(PrimitiveType.Cylinder, "WrappedBale", stand.transform, new Vector3(0f, 0.75f, 0f), new Vector3(0.9f, 0.45f, 0.9f),
+            new Color(0.92f, 0.92f, 0.90f), Quaternion.Euler(0f, 0f, 90f));
+        Props.ZoneMarker(stand.transform, "BaleMarker", Vector3.Zero, 2.4f, Palette.Gold).transform.Find("Beam")?.gameObject.SetActive(false);
+        parts.forkBale = bale.transform;
+
+        var pick = stand.AddComponent<bundlePick>();
+        pick.pickObj = bale.transform;
+        pick.targetPoint1 = bale.transform.parent;
+        pick.targetPoint2 = parts.lifter.ForkSlot;
+        parts.balePick = pick;
+
+        var zone = new GameObject("BalePickZone");
+        zone.transform.SetParent(stand.transform, false);
+        Props.TriggerBox(zone, new Vector3(2.4f, 2.5f, 2.4f), new Vector3(0f, 1.25f, 0f));
+        var relay = zone.AddComponent<TriggerScript>();
+        relay.isDestroy = false;
+        var lifter = parts.lifter;
+        bool taken = false;
+        relay.onTriggerStay.AddPersistent(() =>
+        {
+            // only forks low enough to slide under it take the bale up
+            if (taken || lifter.currentHeight > VehicleLifterController.ReleaseHeight) return;
+            taken = true;
+            pick.StartMovement();
+        });
+    }
+
+    /// <summary>
+    /// Towing: a hinge at the trailer's hitch, limited and sprung back straight (<see cref="TrolleyStabilizer"/>), that
+    /// takes the lifter's body once hitched; the camera's preset for towing; the heavier rear on the suspension; and
+    /// in front of the trailer a zone where a lifter backing towards it is eased straight back onto the hitch.
+    /// </summary>
+    private static void Towing(Parts parts, Transform level, CarController car, LevelTemplate template, levelHandler handler)
+    {
+        var trailer = parts.trailer;
+        var hinge = trailer.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector3(0f, -0.1f, 2.9f);
+        hinge.axis = Vector3.UnitY;
+        trailer.AddComponent<TrolleyStabilizer>().hinge = hinge;
+
+        var scene = new GameObject("VehicleScene");
+        scene.transform.SetParent(level, false);
+        var manager = scene.AddComponent<VehicleSceneManager>();
+        manager.activePlayerCamera = handler.vehCamera;
+        manager.activePlayerVehicle = car;
+        var config = scene.AddComponent<Veh_CameraConfig>();
+        config.sceneManager = manager;
+        // framed for this camera: the trailer behind the lifter stays in view
+        config.distance = handler.vehCamera != null ? handler.vehCamera.tpsDistance : config.distance;
+        config.height = handler.vehCamera != null ? handler.vehCamera.tpsHeight : config.height;
+        config.distanceWithTrolley = 13f;
+        config.heightWithTrolley = 5.5f;
+        config.pitchAngle = 18f;
+        config.tpsMinimumFOV = 55f;
+        config.tpsMaximumFOV = 65f;
+        parts.cameraConfig = config;
+
+        var reverse = new GameObject("ReverseZone");
+        reverse.transform.SetParent(level, false);
+        var rot = Quat.Euler(0, template.trolleyYaw, 0);
+        reverse.transform.localPosition = template.trolleyAt + rot * new Vector3(0f, 0f, 6.5f);
+        reverse.transform.localRotation = rot;
+        Props.TriggerBox(reverse, new Vector3(3f, 3f, 5f), new Vector3(0f, 1.5f, 0f));
+        var back = reverse.AddComponent<ReverseOnTrigger>();
+        back.carController = car;
+        back.reverseSpeed = 2f;
+        back.enabled = false;
+        parts.reverse = back;
+        var relay = reverse.AddComponent<TriggerScript>();
+        relay.isDestroy = false;
+        bool hitched = false;
+        relay.onTriggerEnter.AddPersistent(() =>
+        {
+            // a lifter backing towards the trailer: it faces away from the hitch
+            var toHitch = parts.hitch.transform.position - car.transform.position;
+            if (hitched || Vector3.Dot(car.transform.forward, toHitch) > 0f) return;
+            back.enabled = true;
+        });
+        relay.onTriggerExit.AddPersistent(() => back.enabled = false);
+
+        parts.hitch.OnTriggered.AddPersistent(() =>
+        {
+            if (hitched) return;
+            hitched = true;
+            back.enabled = false;
+            hinge.connectedBody = car.rigid;
+            config.CameraSettingsForTrolley(true);
+            parts.lifter.AppllySuspension();
+        });
+    }
+
+    /// <summary>The lifter's body turns see-through while the farmer is at it (the volume around the cab).</summary>
+    private static void SeeThrough(Parts parts, CarController car)
+    {
+        var t = car.transform;
+        var zone = new GameObject("SeeThroughZone");
+        zone.transform.SetParent(t, false);
+        Props.TriggerBox(zone, new Vector3(5.6f, 3f, 6f), new Vector3(0f, 0.9f, -0.3f));
+        var see = zone.AddComponent<VehicleTransparentManager>();
+        var body = t.Find("CabBase")!.GetComponent<MeshRenderer>()!;
+        var normal = body.material;
+        var clear = new Material(normal) { color = new Color(normal.color.r, normal.color.g, normal.color.b, 0.3f), name = "SeeThrough" };
+        see.transparentParts = new Renderer?[] { body, t.Find("Bonnet")?.GetComponent<MeshRenderer>() };
+        var tyres = car.allWheels.Select(w => w.wheelModel?.Find("Tyre")?.GetComponent<MeshRenderer>()).Where(r => r != null).ToArray();
+        see.transparentTireObj = tyres.Select(r => (Renderer?)r).ToArray();
+        var tyre = tyres.Length > 0 ? tyres[0]!.material : new Material(Palette.Tyre);
+        see.materials = new Material?[] { normal, clear, tyre };
+        parts.seeThrough = see;
+    }
+
+    /// <summary>
+    /// The silage pit in front of the barn ("DropPoint"): the trailer's stack tumbles into it, a bale carried low on the
+    /// forks is set down there and the lifter is light again, and the pit's old bales are stacked away into the barn.
+    /// </summary>
+    private static void Pit(Parts parts, Transform level, LevelTemplate template)
+    {
+        var win = template.stages.LastOrDefault(s => s.kind == StageKind.Win)?.at ?? LevelTemplates.BarnDoor;
+        var pit = new GameObject("SilagePit") { tag = SilageStackController.DropPointTag };
+        pit.transform.SetParent(level, false);
+        pit.transform.localPosition = win + new Vector3(0f, 0.05f, 0f);
+        Props.TriggerBox(pit, new Vector3(12f, 4f, 12f), new Vector3(0f, 2f, 0f));
+        Props.Box("PitFloor", pit.transform, new Vector3(0f, -0.02f, 0f), new Vector3(8f, 0.06f, 6f), Palette.Soil);
+        parts.pit = pit;
+
+        // the old bales lying in the pit, stacked into the barn once the lifter comes
+        var loose = new GameObject("PitBales").transform;
+        loose.SetParent(pit.transform, false);
+        var rng = new System.Random(3);
+        for (int i = 0; i < PitBales; i++)
+            Props.Box("OldBale", loose, new Vector3(-3f + (i % 4) * 2f + (float)rng.NextDouble() * 0.4f, 0.3f, -2f + (i / 4) * 2f),
+                new Vector3(0.55f, 0.55f, 0.55f), Palette.Silage, rotation: Quaternion.Euler(0f, rng.Next(0, 90), 0f));
+        var store = new GameObject("BarnStack").transform;
+        store.SetParent(level, false);
+        store.localPosition = win + new Vector3(-7.5f, 0.3f, 4.5f);
+        var movers = new GameObject("PitStacker");
+        movers.transform.SetParent(pit.transform, false);
+        movers.SetActive(false);
+        var transfer = movers.AddComponent<BundleTransferController>();
+        transfer.sourcePoint = loose;
+        transfer.destinationPoint = store;
+        transfer.bundleSpacing = BalePitch;
+        transfer.maxCols = 4;
+        transfer.maxRows = 2;
+        transfer.moveDelay = 0.25f;
+        transfer.audioSource = movers.AddComponent<AudioSource>();
+        transfer.audioSource.playOnAwake = false;
+        transfer.stackSound = ClipLibrary.Get("collect_bale");
+        parts.pitStacker = transfer;
+
+        var relay = pit.AddComponent<TriggerScript>();
+        relay.isDestroy = false;
+        var lifter = parts.lifter;
+        relay.onTriggerEnter.AddPersistent(() =>
+        {
+            movers.SetActive(true);
+            if (lifter.Load == null) return;
+            // a load carried low is set down here, and the empty forks bring the lifter back to its own speed
+            lifter.Picked();
+            if (lifter.Load == null) lifter.Picked();
+        });
     }
 
     /// <summary>Puts a fork carriage with a cutter head on the front of <paramref name="car"/>, and a tow hitch on its back.</summary>
@@ -120,7 +318,8 @@ public static class SilageLevel
     {
         var go = new GameObject("SilageTrailer");
         go.transform.SetParent(level, false);
-        go.transform.SetPositionAndRotation(at + new Vector3(0, 0.8f, 0), Quaternion.Euler(0, yaw, 0));
+        // resting on its wheels and stand: the hitch hinge holds it where it stands until the lifter takes it
+        go.transform.SetPositionAndRotation(at + new Vector3(0, 0.78f, 0), Quaternion.Euler(0, yaw, 0));
         var t = go.transform;
         go.AddComponent<BoxCollider>().size = new Vector3(1.9f, 0.6f, 3.2f);
         var rb = go.AddComponent<Rigidbody>();
@@ -207,6 +406,7 @@ public static class SilageLevel
             new Color(0.25f, 0.55f, 0.2f, 0.85f), "STACK (Q)", 22);
         stack.onClick.AddPersistent(ui.statStacking);
         HoldEvents.Attach(stack, () => keys.stackHeld = true, () => keys.stackHeld = false);
+        Hud.HintLine("ForkHint", root, anchor, new Vector2(140, 175), 300, "Forks under a bale, then lift it");
 
         var barRect = Hud.TopBox("TrailerFill", root, 0.5f, new Vector2(0, -136), new Vector2(320, 22));
         Ui.Image(barRect, Palette.DimDeep, SpriteShape.Rounded, 0.5f);

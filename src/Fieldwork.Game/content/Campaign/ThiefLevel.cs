@@ -165,7 +165,7 @@ public static class ThiefLevel
     {
         var two = parts.partTwo.transform;
 
-        var chase = Props.Tractor("ChaseTractor", two, ChaseTractorAt, 0f, Palette.TractorGreen);
+        var chase = GarageTractor.Chosen("ChaseTractor", two, ChaseTractorAt, 0f);
         VehicleMounts.ClimbOn(chase, "tractor", null, new Vector3(0f, 4f, -9f));
         parts.chaseTractor = chase;
         handler.vehicles.Add(chase);

@@ -49,6 +49,7 @@ public static class CropHud
         cm.vehCanvas = controls.canvas;
         cm.vehCanvas.enabled = false;
         cm.swipeSteeringController = controls.swipe;
+        cm.vehSpeedSlider = controls.speed;
     }
 
     /// <summary>Height of the shop's buy buttons from the shop box's centre (their cards' bottoms are 155 below it).</summary>

@@ -36,7 +36,7 @@ public static class CropScene
         run.manager = cm;
         run.cropField = BuildField();
 
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
+        var tractor = GarageTractor.Chosen("Tractor", null, TractorStart, 0f);
         tractor.rigid!.isKinematic = false;
         tractor.enabled = true;
         tractor.canControl = true;

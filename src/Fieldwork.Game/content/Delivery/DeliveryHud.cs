@@ -24,6 +24,7 @@ public static class DeliveryHud
         dm.vehmobileBtn = controls.buttons;
         dm.vehCanvas = controls.canvas;
         dm.swipeSteeringController = controls.swipe;
+        dm.vehSpeedSlider = controls.speed;
     }
 
     private static void BuildPanels(DeliveryManager dm, Transform root)

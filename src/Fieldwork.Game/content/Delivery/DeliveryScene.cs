@@ -40,7 +40,7 @@ public static class DeliveryScene
         BuildSites(env.transform, run);
 
         // the tractor with the trolley hitched behind it
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
+        var tractor = GarageTractor.Chosen("Tractor", null, TractorStart, 0f);
         var rb = tractor.rigid!;
         rb.isKinematic = false;
         tractor.enabled = true;

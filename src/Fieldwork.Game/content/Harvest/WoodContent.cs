@@ -7,10 +7,13 @@ public static class WoodContent
     public const int TreeLayer = 8;
     public const int LogLayer = 9;
 
-    public static readonly Vector3 GroveAt = new(-16f, 1.5f, -8f);
-    public static readonly Vector3 GroveSize = new(20f, 6f, 16f);
-    public static readonly Vector3 MillZoneAt = new(20f, 1.5f, -4f);
-    public static readonly Vector3 YardZoneAt = new(20f, 1.5f, 8f);
+    /// <summary>West of the field: the grove, and south of it the saw mill's and the wood yard's zones.</summary>
+    public static readonly Vector3 GroveAt = new(-47f, HarvestScene.GroundY + 1.5f, 12f);
+    public static readonly Vector3 GroveSize = new(22f, 6f, 18f);
+    public static readonly Vector3 MillZoneAt = new(-44f, HarvestScene.GroundY + 1.5f, -10f);
+    public static readonly Vector3 YardZoneAt = new(-44f, HarvestScene.GroundY + 1.5f, -24f);
+    /// <summary>Where the vehicle starts in the wood mode, facing north up the line of zones to the grove.</summary>
+    public static readonly Vector3 WoodStart = new(-44f, HarvestScene.VehicleStart.Y, -38f);
 
     /// <summary>A loose log: tagged, on the log layer, with a body and a collider.</summary>
     public static Prefab Log { get; } = new("WoodLog", () =>
@@ -45,8 +48,9 @@ public static class WoodContent
         return go;
     });
 
-    /// <summary>Fits the wood loop to <paramref name="player"/> and builds its part of the scene.</summary>
-    public static TreeCutterManager Fit(PlayerControllerNew player)
+    /// <summary>Fits the wood loop to <paramref name="player"/> and builds its part of the scene; the grove goes under
+    /// <paramref name="grove"/>.</summary>
+    public static TreeCutterManager Fit(PlayerControllerNew player, Transform grove)
     {
         var t = player.transform;
         var wood = player.gameObject.AddComponent<TreeCutterManager>();
@@ -89,7 +93,7 @@ public static class WoodContent
         }
         wood.mainLogParent = bed;
 
-        BuildGrove(wood);
+        BuildGrove(wood, grove);
         BuildMill(wood);
         BuildYard(wood);
         var cam = GameObject.FindWithTag("MainCamera");
@@ -101,15 +105,17 @@ public static class WoodContent
         return wood;
     }
 
-    private static void BuildGrove(TreeCutterManager wood)
+    private static void BuildGrove(TreeCutterManager wood, Transform grove)
     {
         var zone = new GameObject("TreeGround") { tag = PlayerControllerNew.TreeGroundTag };
+        zone.transform.SetParent(grove, false);
         zone.transform.position = GroveAt;
         Props.TriggerBox(zone, GroveSize);
-        Props.Box("GroveFloor", zone.transform, new Vector3(0f, -1.45f, 0f), new Vector3(GroveSize.X, 0.04f, GroveSize.Z), Palette.GrassDark);
+        Props.Box("GroveFloor", zone.transform, new Vector3(0f, -1.49f, 0f), new Vector3(GroveSize.X, 0.04f, GroveSize.Z), Palette.GrassDark);
 
         var parent = new GameObject("Trees").transform;
-        parent.position = new Vector3(GroveAt.X, 0f, GroveAt.Z);
+        parent.SetParent(grove, false);
+        parent.position = new Vector3(GroveAt.X, HarvestScene.GroundY - 0.5f, GroveAt.Z);
         var rng = new System.Random(11);
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 4; col++)
@@ -119,6 +125,7 @@ public static class WoodContent
                 tree.localPosition = new Vector3(-7.5f + col * 5f + (float)rng.NextDouble(), 0.5f, -5f + row * 5f + (float)rng.NextDouble());
                 // child 0 grows back in scale; the visual with the "Tree" collider shakes
                 var crown = Props.Shape(PrimitiveType.Sphere, "Crown", tree, new Vector3(0f, 3.4f, 0f), new Vector3(2.2f, 2.4f, 2.2f), Palette.Leaves);
+                Props.CameraBlocker(crown, 0.5f);
                 var visual = new GameObject("Trunk") { tag = TreeCutterManager.TreeTag, layer = TreeLayer };
                 visual.transform.SetParent(tree, false);
                 Props.Shape(PrimitiveType.Cylinder, "Bark", visual.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.4f, 1.2f, 0.4f), Palette.Bark);
@@ -132,7 +139,8 @@ public static class WoodContent
     {
         var at = MillZoneAt;
         var mill = new GameObject("SawMill").transform;
-        mill.position = new Vector3(at.X + 7f, 0f, at.Z);
+        // west of its zone, the chute to the east
+        mill.SetPositionAndRotation(new Vector3(at.X - 8f, HarvestScene.GroundY, at.Z), Quaternion.Euler(0f, 180f, 0f));
         Props.Box("Hall", mill, new Vector3(0f, 2.2f, 0f), new Vector3(5f, 4.4f, 6f), Palette.Wood, solid: true);
         Props.Box("Roof", mill, new Vector3(0f, 4.6f, 0f), new Vector3(5.6f, 0.4f, 6.6f), Palette.Roof);
         Props.Box("Chute", mill, new Vector3(-2.8f, 3.6f, 0f), new Vector3(1.2f, 0.8f, 2f), Palette.TractorYellow);
@@ -145,14 +153,14 @@ public static class WoodContent
         wood.woodSellParticle = burst.GetComponent<ParticleSystem>();
 
         Props.UnloadZone("WoodSellZone", at, TreeCutterManager.SellTag, Palette.LogEnd, 0.5f, "SELL LOGS", Camera.main);
-        wood.cameraSellViewTarget = Props.ViewPoint("WoodSellView", at + new Vector3(-9f, 8f, -8f), at + new Vector3(5f, 2f, 0f));
+        wood.cameraSellViewTarget = Props.ViewPoint("WoodSellView", at + new Vector3(9f, 8f, -8f), at + new Vector3(-5f, 2f, 0f));
     }
 
     private static void BuildYard(TreeCutterManager wood)
     {
         var at = YardZoneAt;
         var stock = new GameObject("WoodStockArea").transform;
-        stock.position = new Vector3(at.X + 6f, 0.3f, at.Z - 1.5f);
+        stock.position = new Vector3(at.X - 7f, HarvestScene.GroundY + 0.3f, at.Z - 1.5f);
         for (int row = 0; row < 3; row++)
         {
             var group = new GameObject("StockRow" + row).transform;
@@ -165,6 +173,6 @@ public static class WoodContent
         wood.woodStockAreaParent = stock;
 
         Props.UnloadZone("WoodStockZone", at, TreeCutterManager.StockTag, Palette.LogEnd, 0.5f, "LOG STOCK", Camera.main);
-        wood.cameraStockViewTarget = Props.ViewPoint("WoodStockView", at + new Vector3(-8f, 7f, 8f), at + new Vector3(6f, 0f, 0f));
+        wood.cameraStockViewTarget = Props.ViewPoint("WoodStockView", at + new Vector3(8f, 7f, -8f), at + new Vector3(-6f, 0f, 0f));
     }
 }

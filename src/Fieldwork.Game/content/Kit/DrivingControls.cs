@@ -10,21 +10,23 @@ public static class DrivingControls
     public const string KeysHint = "W / S drive and brake, A / D steer, Esc pause";
 
     /// <summary>
-    /// Steer buttons, swipe steering (with the angle bar when asked) and the latching pedals, which call
-    /// <paramref name="gas"/> and <paramref name="brake"/> on their press; an optional key hint at the bottom right.
+    /// Steer buttons, swipe steering (with the angle bar when asked), the latching pedals, which call
+    /// <paramref name="gas"/> and <paramref name="brake"/> on their press, and the top-speed limiter above them
+    /// (<paramref name="speed"/>, for the scene's manager to bind to its car); an optional key hint at the bottom right.
     /// </summary>
     public static SwipeSteeringController Standard(Transform parent, MobileButtons mb, Action gas, Action brake,
-        bool angleBar = false, string? hint = null)
+        out VehSpeedSliderControl speed, bool angleBar = false, string? hint = null)
     {
         SteerButtons(parent, mb);
         var swipe = Swipe(parent, mb, angleBar);
         Pedals(parent, mb, gas, brake);
+        speed = SpeedLimiter(parent);
         if (hint != null) Hint(parent, hint);
         return swipe;
     }
 
     /// <summary>The driving controls on a canvas of their own, drawn under the HUD.</summary>
-    public sealed record OwnCanvas(Canvas canvas, MobileButtons buttons, SwipeSteeringController swipe);
+    public sealed record OwnCanvas(Canvas canvas, MobileButtons buttons, SwipeSteeringController swipe, VehSpeedSliderControl speed);
 
     /// <summary>
     /// <see cref="Standard"/> on a canvas of its own ("VehicleCanvas", under the HUD), so that a scene switches the
@@ -34,8 +36,8 @@ public static class DrivingControls
     {
         var canvasGo = Hud.Canvas("VehicleCanvas", sortingOrder: 5);
         var mb = canvasGo.AddComponent<MobileButtons>();
-        var swipe = Standard(canvasGo.transform, mb, gas, brake, angleBar, hint);
-        return new OwnCanvas(canvasGo.GetComponent<Canvas>()!, mb, swipe);
+        var swipe = Standard(canvasGo.transform, mb, gas, brake, out var speed, angleBar, hint);
+        return new OwnCanvas(canvasGo.GetComponent<Canvas>()!, mb, swipe, speed);
     }
 
     /// <summary>A steer button that counts as held while the pointer is down.</summary>
@@ -144,7 +146,7 @@ public static class DrivingControls
     public static (Button button, Image icon) TiltGas(Transform parent, Action gas)
     {
         var tiltGas = Ui.Button("TiltGasButton", parent, new Vector2(0, 0), new Vector2(150, 150), new Vector2(150, 150), Palette.Green, "", 24);
-        var icon = Ui.Glyph(Ui.Box("TiltGasIcon", tiltGas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60)), "▲",
+        var icon = Ui.Glyph(Ui.Box("TiltGasIcon", tiltGas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60)), "↑",
             Palette.Cream);
         tiltGas.onClick.AddPersistent(gas);
         return (tiltGas, icon);

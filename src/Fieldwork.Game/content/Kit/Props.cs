@@ -74,6 +74,23 @@ public static class Props
         return box;
     }
 
+    /// <summary>The layer of colliders that only the follow cameras see: nothing collides with it.</summary>
+    public const int CameraOnlyLayer = 12;
+
+    /// <summary>
+    /// Makes <paramref name="go"/> (a tree crown, an awning) something the follow cameras keep out of without it
+    /// stopping anything that drives under it: a sphere collider of <paramref name="radius"/> (in the object's
+    /// units) on <see cref="CameraOnlyLayer"/>, which collides with nothing.
+    /// </summary>
+    public static SphereCollider CameraBlocker(GameObject go, float radius)
+    {
+        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(CameraOnlyLayer, layer);
+        go.layer = CameraOnlyLayer;
+        var c = go.AddComponent<SphereCollider>();
+        c.radius = radius;
+        return c;
+    }
+
     // ---- the farm ----
 
     /// <summary>The fields, yard, barn, silo, fences, trees, road and pond around the origin.</summary>
@@ -179,11 +196,13 @@ public static class Props
         }
     }
 
+    /// <summary>A tree: a trunk and a crown, which the follow cameras keep out of.</summary>
     public static void Tree(Transform parent, Vector3 at, float scale)
     {
         Shape(PrimitiveType.Cylinder, "Trunk", parent, at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.5f, 1.5f, 0.5f) * scale, Palette.Wood);
-        Shape(PrimitiveType.Sphere, "Crown", parent, at + new Vector3(0, 4f * scale, 0), new Vector3(3.4f, 3.8f, 3.4f) * scale,
+        var crown = Shape(PrimitiveType.Sphere, "Crown", parent, at + new Vector3(0, 4f * scale, 0), new Vector3(3.4f, 3.8f, 3.4f) * scale,
             new Color(0.20f, 0.48f, 0.18f));
+        CameraBlocker(crown, 0.5f);
     }
 
     // ---- vehicles and people ----

@@ -37,6 +37,7 @@ public static class LevelThreeHud
         lm.vehmobileBtn = controls.buttons;
         run.vehCanvas = controls.canvas;
         lm.swipeSteeringController = controls.swipe;
+        lm.vehSpeedSlider = controls.speed;
     }
 
     private static void BuildPanels(LevelthreeManager lm, LevelThreeRun run, Transform root)

@@ -38,7 +38,7 @@ public static class LevelThreeScene
         env.SetActive(false);
         lm.Env = env;
 
-        var tractor = Props.Tractor("Tractor", null, TractorStart, 0f, Palette.TractorGreen);
+        var tractor = GarageTractor.Chosen("Tractor", null, TractorStart, 0f);
         tractor.rigid!.isKinematic = false;
         tractor.enabled = true;
         tractor.canControl = true;

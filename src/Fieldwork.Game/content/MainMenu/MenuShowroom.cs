@@ -4,15 +4,6 @@
 /// </summary>
 public static class MenuShowroom
 {
-    /// <summary>The showroom's list: name, body colour, top speed, acceleration, handling, braking, price.</summary>
-    public static readonly (string name, Color body, float speed, float acceleration, float handling, float breaking, int price)[] Cars =
-    {
-        ("Farm Hand", new Color(0.18f, 0.52f, 0.20f), 120f, 0.5f, 0.6f, 60f, 0),
-        ("Hay Runner", new Color(0.78f, 0.20f, 0.15f), 150f, 0.6f, 0.65f, 70f, 1000),
-        ("Field King", new Color(0.18f, 0.38f, 0.78f), 180f, 0.75f, 0.7f, 75f, 2500),
-        ("Golden Reaper", new Color(0.95f, 0.72f, 0.12f), 220f, 0.9f, 0.8f, 90f, 5000),
-    };
-
     /// <summary>Builds the garage, hidden, and returns the action that opens it.</summary>
     public static Action Build(Transform canvas, MenuManager menu, Func<IEnumerable<GameObject>> hideWhileOpen)
     {
@@ -33,16 +24,17 @@ public static class MenuShowroom
         panel.gameObject.SetActive(false);
         var selection = panel.gameObject.AddComponent<CarSelectionManager>();
         selection.carPos = carPos;
-        selection.cars = new Car[Cars.Length];
-        for (int i = 0; i < Cars.Length; i++)
+        var models = GarageTractor.Models;
+        selection.cars = new Car[models.Length];
+        for (int i = 0; i < models.Length; i++)
         {
-            var c = Cars[i];
-            var tractor = Props.Tractor("ShowroomCar" + i, table.transform, Vector3.Zero, 0f, c.body);
+            var c = models[i];
+            var tractor = GarageTractor.Build(i, "ShowroomCar" + i, table.transform, Vector3.Zero, 0f);
             tractor.gameObject.tag = "Untagged";
             tractor.transform.localPosition = new Vector3(0, -0.15f, 0);
             selection.cars[i] = new Car
             {
-                car = tractor.gameObject, carKey = "CarBought_" + i, carKeyOnce = "CarTryOnce_" + i, name = c.name,
+                car = tractor.gameObject, carKey = GarageTractor.BoughtKey(i), carKeyOnce = GarageTractor.TryOnceKey(i), name = c.name,
                 speed = c.speed, acceleration = c.acceleration, handling = c.handling, breaking = c.breaking, price = c.price,
             };
         }
@@ -133,6 +125,16 @@ public static class MenuShowroom
         Ui.Label(Ui.Stretch("Label", ok), "OK", 48, Palette.Cream, style: FontStyle.Bold);
         notEnough.gameObject.SetActive(false);
         selection.notEnoughPanel = notEnough.gameObject;
+
+        // ---- the touch marker: a ring where the pointer goes down, its knob following the drag that turns the car ----
+        var ring = Ui.Box("TouchRing", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+        Ui.Image(ring, new Color(1f, 1f, 1f, 0.22f), SpriteShape.Circle);
+        var knob = Ui.Box("TouchKnob", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        Ui.Image(knob, new Color(1f, 1f, 1f, 0.5f), SpriteShape.Circle);
+        var marker = panel.gameObject.AddComponent<Joystick>();
+        marker.center = ring;
+        marker.knob = knob;
+        marker.range = 0.5f;
 
         // ---- opening and closing ----
         // what the garage hid when it opened is shown again when it closes (found once: a hidden object is not

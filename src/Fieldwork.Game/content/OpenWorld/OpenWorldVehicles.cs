@@ -5,7 +5,7 @@ public static class OpenWorldVehicles
     /// <summary>The tractor of the other modes with the trailer behind it; E beside it climbs onto its seat.</summary>
     public static EnterableVehicle Tractor(GameObject farmer, Vector3 at)
     {
-        var car = Props.Tractor("Tractor", null, at, 0f, Palette.TractorGreen);
+        var car = GarageTractor.Chosen("Tractor", null, at, 0f);
         car.tag = "Untagged";
         var trolley = Props.Trolley("Trailer", car.transform, Vector3.Zero, 0f);
         trolley.transform.localPosition = new Vector3(0, -0.9f, -4.1f);

@@ -79,7 +79,7 @@ public static class RaceHud
         VehicleSettings.mobileController = ControlModes.Stored?.packageMode == MobileController.Swipe
             ? MobileController.Swipe : MobileController.TouchScreen;
 
-        rm.swipeSteeringController = DrivingControls.Standard(veh, mb, rm.ApplyRace, rm.ApplyBrake, angleBar: true);
+        rm.swipeSteeringController = DrivingControls.Standard(veh, mb, rm.ApplyRace, rm.ApplyBrake, out rm.vehSpeedSlider, angleBar: true);
     }
 
     private static void BuildPanels(RaceManager rm, Transform root, Button pauseButton)

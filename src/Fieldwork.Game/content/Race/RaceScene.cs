@@ -212,7 +212,7 @@ public static class RaceScene
 
     private static CarController BuildPlayer(RaceManager rm, RaceController rc)
     {
-        var car = Props.Tractor("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle), Palette.TractorGreen);
+        var car = GarageTractor.Chosen("PlayerTractor", null, OnLoop(StartAngle) + new Vector3(0, 0.9f, 0), HeadingAt(StartAngle));
         var rb = car.rigid!;
         rb.isKinematic = false;
         car.enabled = true;
@@ -379,6 +379,9 @@ public static class RaceScene
         follow.tpsDistance = 10f;
         follow.tpsHeight = 4.5f;
         follow.tpsPitchAngle = 14f;
-        rig.AddComponent<VehDynamicFOV>().targetVehCamera = follow;
+        var fov = rig.AddComponent<VehDynamicFOV>();
+        fov.targetVehCamera = follow;
+        // the view widens while the player's tractor steers
+        rig.AddComponent<EnableDisable>().onStart.AddPersistent(() => fov.GetCarDataForFOV(car));
     }
 }

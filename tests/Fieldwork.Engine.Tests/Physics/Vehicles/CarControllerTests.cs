@@ -141,8 +141,10 @@ public class CarControllerTests
         host.Input.KeyDown(KeyCode.Space);
         host.Step(2);
         Assert.Equal(0f, car.throttleInput);
-        Assert.Equal(0f, car.steerInput);
+        Assert.InRange(car.steerInput, 0.5f, 0.99f);   // the steering eases back to centre
         Assert.Equal(1f, car.brakeInput);
+        host.Advance(1f);
+        Assert.Equal(0f, car.steerInput);
         // code-written inputs are not cleared while no key is used
         host.Input.KeyUp(KeyCode.Space);
         host.Step(2);
