@@ -80,7 +80,11 @@ internal static class SceneChild
             Debug.RemoveSink(sink);
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (errors > 0 && !result.ContainsKey("error")) result["note"] = $"{errors} errors logged, first: {firstError}";
+        if (errors > 0 && !result.ContainsKey("error"))
+        {
+            string logged = $"{errors} errors logged, first: {firstError}";
+            result["note"] = result.TryGetValue("note", out var note) ? note + "; " + logged : logged;
+        }
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         return 0;
     }

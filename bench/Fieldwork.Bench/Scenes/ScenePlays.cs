@@ -116,5 +116,36 @@ public static class ScenePlays
             key up W
             wait 1
             """),
+
+        new("open world", "OpenWorld", Menu + "\n" + """
+            click OpenWorldButton
+            waitfor scene OpenWorld 30
+            wait 1.5
+            hold W 1.8
+            hold D 1.4
+            wait 0.3
+            key tap E
+            wait 2
+            """, Circles(20)),
+
+        // the van chase is reached the way a player reaches it: the thief level's harvester fills the hay truck,
+        // then the thieves' panel sends the tractor after the van
+        new("level three", "LevelThree", Menu + "\n" + """
+            click PlayButton
+            waitfor scene Gameplay 30
+            wait 1.5
+            hold W 1.6
+            key tap E
+            wait 4
+            hold W 12
+            wait 2
+            click ChaseVanButton
+            waitfor scene LevelThree 30
+            wait 1
+            """, Circles(15), () =>
+        {
+            Prefs.SetInt(DataHandler.level, 2);
+            Prefs.SetInt(levelHandler.CutsceneShownKey, 1);
+        }),
     };
 }
