@@ -60,6 +60,9 @@ public static class ScenePlays
             click HarvestButton
             waitfor scene HarvestMode 30
             wait 2
+            click GrassButton
+            wait 1
+            hold W 4
             """, Circles(30)),
 
         new("sheep event", "FeedTheSheeps", Menu + "\n" + """
