@@ -185,6 +185,9 @@ internal static class SceneChild
         double submitAt = 0, presentAt = 0, collectAt = 0, cpuAt = 0, mainAt = 0;
         using var self = Process.GetCurrentProcess();
         bool measuring = false;
+        // each measured frame's wall time: the slow frames (a panel's glide) hide in a mean frame rate
+        var frameMs = new List<double>(capacity: 20000);
+        double lastFrameAt = 0;
         int stage = 0; // 0 reach, 1 warm-up, 2 measure
         reach.BeforeFrame();
         host.Run(() =>
@@ -212,6 +215,7 @@ internal static class SceneChild
                 stage = 2;
                 measuring = true;
                 measureStart = now;
+                lastFrameAt = now;
                 frames = 0;
                 submitAt = host.Renderer.SubmitSeconds; presentAt = host.Renderer.PresentSeconds; collectAt = host.Renderer.CollectSeconds;
                 self.Refresh();
@@ -219,7 +223,12 @@ internal static class SceneChild
                 mainAt = MainThreadCpuMs();
                 return false;
             }
-            if (measuring) frames++;
+            if (measuring)
+            {
+                frames++;
+                frameMs.Add((now - lastFrameAt) * 1000);
+            }
+            lastFrameAt = now;
             if (stage == 2 && now - measureStart >= seconds)
             {
                 double span = now - measureStart;
@@ -229,6 +238,10 @@ internal static class SceneChild
                 result["submitMs"] = (host.Renderer.SubmitSeconds - submitAt) * 1000 / frames;
                 result["presentMs"] = (host.Renderer.PresentSeconds - presentAt) * 1000 / frames;
                 result["draws"] = host.Renderer.LastDrawCount;
+                frameMs.Sort();
+                result["p50Ms"] = frameMs[frameMs.Count / 2];
+                result["p99Ms"] = frameMs[Math.Min(frameMs.Count - 1, (int)(frameMs.Count * 0.99))];
+                result["worstMs"] = frameMs[^1];
                 self.Refresh();
                 // processor time over all threads (the software rasteriser's included): steadier than the frame
                 // rate on a shared machine
@@ -240,7 +253,7 @@ internal static class SceneChild
         }, shots == null ? null : Path.Combine(Directory.CreateDirectory(shots).FullName, play.Scene + ".png"));
         if (!result.ContainsKey("fps")) throw new InvalidOperationException("the window closed before the measurement ended");
         result["note"] = string.Create(CultureInfo.InvariantCulture,
-            $"per frame: {result["cpuMs"]:F1} ms processor time ({result["mainCpuMs"]:F1} ms on the frame thread), {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
+            $"frames {result["p50Ms"]:F1} ms median, {result["p99Ms"]:F1} ms p99; per frame: {result["cpuMs"]:F1} ms processor time ({result["mainCpuMs"]:F1} ms on the frame thread), {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
     }
 
     /// <summary>Processor time of the calling thread (Linux: its schedstat), or NaN.</summary>

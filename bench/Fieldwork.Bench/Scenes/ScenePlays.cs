@@ -47,6 +47,14 @@ public static class ScenePlays
             wait 1
             """),
 
+        // the settings panel gliding open and shut, over and over: the menu's slowest frames
+        new("menu settings panel", "MainMenu", Menu, """
+            click SettingsButton
+            wait 1.2
+            click SettingsPanel/Content/Card/CloseButton
+            wait 0.8
+            """),
+
         new("campaign", "Gameplay", Menu + "\n" + """
             click PlayButton
             waitfor scene Gameplay 30
