@@ -332,6 +332,7 @@ public sealed class Engine : IDisposable
     /// <summary>Starts the game in the first scene of the build order (or the named one).</summary>
     public void Start(string? sceneName = null)
     {
+        EngineWarmUp.RunOnce();
         if (sceneName == null) Scenes.LoadNow(0);
         else Scenes.LoadNow(sceneName);
     }
