@@ -145,9 +145,11 @@ internal static class SceneChild
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gcBefore = GC.CollectionCount(0);
+            FrameMarks.Log.BeginFrame(f);
             sw.Restart();
             engine.Tick(Step);
             sw.Stop();
+            FrameMarks.Log.EndFrame(f, (int)(sw.Elapsed.TotalMilliseconds * 1000));
             if (sw.Elapsed.TotalMilliseconds > 2) slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) != gcBefore));
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (f >= settle) allocated += after - before;
