@@ -45,7 +45,8 @@ public static class CampaignHudBuilder
         hud.walkStick = Hud.WalkStick(walk);
         Hud.HintLine("WalkHint", walk, new Vector2(0, 0), new Vector2(170, 40), 300, "W A S D to walk");
 
-        var getIn = Ui.Button("GetInButton", walk, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(200, 90), Palette.Green, "Get in (E)", 28);
+        // wide enough for the longest vehicle name on one line ("Get in harvester (E)")
+        var getIn = Ui.Button("GetInButton", walk, new Vector2(1, 0), new Vector2(-200, 150), new Vector2(300, 90), Palette.Green, "Get in (E)", 26);
         getIn.gameObject.SetActive(false);
         walk.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getIn);
         hud.getInButton = getIn;
