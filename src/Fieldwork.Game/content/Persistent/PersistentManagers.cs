@@ -133,7 +133,7 @@ public static class PersistentManagers
         moves.AddState("up", 0.5f);
         moves.AddState("down", 0.5f);
         var down = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f);
-        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
+        moves.AddPose(new PoseChannel { target = "XpCorner/XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
         xp.xpObject = canvas.AddComponent<Animator>();
         xp.xpObject.runtimeAnimatorController = moves;
     }
