@@ -43,6 +43,23 @@ public sealed class GameTestHost : IDisposable
     public bool HasLog(string text, LogLevel? level = null) => _host.HasLog(text, level);
     public IEnumerable<LogEntry> Errors => _host.Errors;
 
+    /// <summary>
+    /// The XP system a gameplay scene finds already running (its panel and stars hidden); kept across scene loads
+    /// when <paramref name="keepOnLoad"/>, as the menu's own one is.
+    /// </summary>
+    public XPSystem BuildXp(bool keepOnLoad = false) => Engine.Build(() =>
+    {
+        var go = new GameObject("XP");
+        if (keepOnLoad) EngineObject.DontDestroyOnLoad(go);
+        var x = go.AddComponent<XPSystem>();
+        x.xpPanel = new GameObject("XpPanel");
+        x.xpPanel.transform.SetParent(go.transform);
+        x.starsImg = new GameObject("StarsImg");
+        x.starsImg.transform.SetParent(go.transform);
+        x.starsImg.SetActive(false);
+        return x;
+    });
+
     /// <summary>The engine host underneath, for helpers written against it.</summary>
     public static implicit operator EngineTestHost(GameTestHost host) => host._host;
 

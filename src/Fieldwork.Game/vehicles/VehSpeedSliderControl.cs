@@ -43,10 +43,15 @@ public class VehSpeedSliderControl : Behaviour
 
     private void ShowScale()
     {
-        if (highText != null) highText.text = Format(originalMaxSpeed);
-        if (medText != null) medText.text = Format(originalMaxSpeed * 0.5f);
-        if (lowText != null) lowText.text = Format(MathF.Min(minSpeed, originalMaxSpeed));
+        // each mark reads what the slider gives there: the middle is half the top speed but never under the minimum
+        // (on a slow car half the top speed would read below the bottom mark)
+        if (highText != null) highText.text = Format(Limit(1f));
+        if (medText != null) medText.text = Format(Limit(0.5f));
+        if (lowText != null) lowText.text = Format(Limit(0f));
     }
+
+    /// <summary>The top speed the slider at <paramref name="value"/> gives; a limiter never raises a car above its own.</summary>
+    private float Limit(float value) => MathF.Min(originalMaxSpeed, MathF.Max(originalMaxSpeed * value, minSpeed));
 
     private static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -67,8 +72,7 @@ public class VehSpeedSliderControl : Behaviour
                 originalMaxSpeed = targetCar.maxspeed;
                 ShowScale();
             }
-            // a limiter never raises a car above its own top speed
-            float limit = MathF.Min(originalMaxSpeed, MathF.Max(originalMaxSpeed * speedMultiplier, minSpeed));
+            float limit = Limit(speedMultiplier);
             targetCar.maxspeed = limit;
             _written = limit;
             if (TotalSpeedtext != null) TotalSpeedtext.text = limit.ToString("0", CultureInfo.InvariantCulture);

@@ -18,17 +18,7 @@ public sealed class LevelThreeSceneTests : IDisposable
             e.Scenes.Register(LevelThreeScene.Name, LevelThreeScene.Build);
             e.Scenes.Register(CampaignScene.Name, () => new GameObject("CampaignStandIn"));
         });
-        _xp = _host.Engine.Build(() =>
-        {
-            var go = new GameObject("XP");
-            var x = go.AddComponent<XPSystem>();
-            x.xpPanel = new GameObject("XpPanel");
-            x.xpPanel.transform.SetParent(go.transform);
-            x.starsImg = new GameObject("StarsImg");
-            x.starsImg.transform.SetParent(go.transform);
-            x.starsImg.SetActive(false);
-            return x;
-        });
+        _xp = _host.BuildXp();
         _host.Step(1);      // the XP system has started long before a gameplay scene
     }
 

@@ -23,4 +23,22 @@ public sealed class CampaignModeBarTests
         Assert.True(change.selectSwipeIcon!.activeSelf);
         Assert.False(change.selectTiltIcon.activeSelf);
     }
+
+    [Fact]
+    public void A_mode_the_level_chooses_itself_leaves_every_button_named_and_one_selected()
+    {
+        // the lifter level puts the controls on the steering wheel on its own, after the swipe mode was chosen
+        using var bed = new CampaignBed(Array.FindIndex(LevelTemplates.All, t => t.lifter));
+        bed.GM.changeCotrolsBySeperateBtns(3);
+        bed.TakeTractor();
+        bed.Host.AdvanceGame(2.5f);
+        Assert.Equal(MobileController.SteeringWheel, VehicleSettings.mobileController);
+        foreach (var mode in ControlModes.Table)
+        {
+            var button = bed.Host.Get("Mode" + mode.label).transform;
+            Assert.True(button.Find(mode.label + "Icon")!.gameObject.activeInHierarchy, mode.label + " keeps its name");
+            Assert.Equal(mode.packageMode == MobileController.SteeringWheel,
+                button.Find("Select" + mode.label + "Icon")!.gameObject.activeInHierarchy);
+        }
+    }
 }

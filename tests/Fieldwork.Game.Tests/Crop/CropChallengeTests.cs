@@ -18,18 +18,7 @@ internal sealed class CropBed : IDisposable
         SimulatedServices.Current.AdsFill = false;
         DataHandler.SetIntPrefs(DataHandler.coins, coins);
         DataHandler.SetIntPrefs(DataHandler.uprade, upgraded ? 1 : 0);
-        Xp = Host.Engine.Build(() =>
-        {
-            var go = new GameObject("XP");
-            EngineObject.DontDestroyOnLoad(go);
-            var x = go.AddComponent<XPSystem>();
-            x.xpPanel = new GameObject("XpPanel");
-            x.xpPanel.transform.SetParent(go.transform);
-            x.starsImg = new GameObject("StarsImg");
-            x.starsImg.transform.SetParent(go.transform);
-            x.starsImg.SetActive(false);
-            return x;
-        });
+        Xp = Host.BuildXp(keepOnLoad: true);
         Achievements = Host.Engine.Build(() =>
         {
             var go = new GameObject("Achievements");

@@ -18,18 +18,7 @@ internal sealed class DeliveryBed : IDisposable
         Host = new GameTestHost(Register);
         SimulatedServices.Current.AdsFill = false;
         if (xp)
-            Xp = Host.Engine.Build(() =>
-            {
-                var go = new GameObject("XP");
-                EngineObject.DontDestroyOnLoad(go);
-                var x = go.AddComponent<XPSystem>();
-                x.xpPanel = new GameObject("XpPanel");
-                x.xpPanel.transform.SetParent(go.transform);
-                x.starsImg = new GameObject("StarsImg");
-                x.starsImg.transform.SetParent(go.transform);
-                x.starsImg.SetActive(false);
-                return x;
-            });
+            Xp = Host.BuildXp(keepOnLoad: true);
         if (achievements)
             Achievements = Host.Engine.Build(() =>
             {

@@ -59,7 +59,8 @@ public sealed class DrivingAidTests : IDisposable
         var b = Car(60f, "B");
         var s = SliderAid();
         s.GetCarSpeed(a);
-        Assert.Equal(("20", "12.5", "25"), (s.lowText!.text, s.medText!.text, s.highText!.text));
+        // the middle of a slow car's slider gives the minimum, and says so (half of 25 would read under the bottom mark)
+        Assert.Equal(("20", "20", "25"), (s.lowText!.text, s.medText!.text, s.highText!.text));
         s.speedSlider!.value = 0.2f;
         _host.Step();
         s.GetCarSpeed(b);

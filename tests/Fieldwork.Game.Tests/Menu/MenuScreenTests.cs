@@ -155,6 +155,22 @@ public sealed class MenuScreenTests : MenuFixture
         Esc();
         Assert.False(Host.Get("ShowroomPanel").activeSelf);
         Assert.True(Host.Get("Farmyard/Tractor").activeSelf);
+
+        // a reward has no close button: Esc claims it, as its one button does, and asks nothing over it
+        int coins = DataHandler.GetIntPrefs(DataHandler.coins);
+        var reward = Menu.rewardSuccessPanel!;
+        reward.cash = 30;
+        reward.xp = 0;
+        reward.gameObject.SetActive(true);
+        Host.Step();
+        Esc();
+        Esc();
+        Assert.False(quit.activeSelf, "nothing is asked while the reward is paid out");
+        Host.AdvanceGame(3.5f);
+        Assert.False(reward.gameObject.activeSelf);
+        Assert.Equal(coins + 30, DataHandler.GetIntPrefs(DataHandler.coins));
+        Esc();
+        Assert.True(quit.activeSelf, "with the reward claimed, the next Esc asks whether to quit");
     }
 
     [Theory]

@@ -138,6 +138,19 @@ public sealed class OpenWorldSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_sign_keeps_its_face_to_the_camera_as_the_farmer_walks_round_it()
+    {
+        var sign = _host.Get("ShopSign").transform;
+        foreach (var at in new[] { OpenWorldScene.ShopAt + new Vector3(-6, 0, -6), OpenWorldScene.ShopAt + new Vector3(-8, 0, 6) })
+        {
+            Put(at);
+            _host.AdvanceGame(2f);
+            var toCamera = Vector3.Normalize(Run.follow!.transform.position - sign.position);
+            Assert.True(Vector3.Dot(sign.forward, toCamera) > 0.99f, "the sign faces the camera from " + at);
+        }
+    }
+
+    [Fact]
     public void Delivered_crates_pay_one_cash_pile_each_and_walking_in_empty_handed_pays_nothing()
     {
         var hands = Farmer.GetComponent<ObjectPickupAdvanced>()!;

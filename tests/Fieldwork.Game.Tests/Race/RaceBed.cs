@@ -24,17 +24,7 @@ internal sealed class RaceBed : IDisposable
         DataHandler.SetIntPrefs(DataHandler.raceLevel, raceLevel);
         if (ads) Ads = Host.Engine.Build(() => new GameObject("Ads").AddComponent<MaxAdsManager>());
         if (xp)
-            Xp = Host.Engine.Build(() =>
-            {
-                var go = new GameObject("XP");
-                var x = go.AddComponent<XPSystem>();
-                x.xpPanel = new GameObject("XpPanel");
-                x.xpPanel.transform.SetParent(go.transform);
-                x.starsImg = new GameObject("StarsImg");
-                x.starsImg.transform.SetParent(go.transform);
-                x.starsImg.SetActive(false);
-                return x;
-            });
+            Xp = Host.BuildXp();
         if (load) Load();
     }
 

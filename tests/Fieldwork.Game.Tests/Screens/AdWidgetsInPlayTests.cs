@@ -43,6 +43,30 @@ public sealed class AdWidgetsInPlayTests : IDisposable
     }
 
     [Fact]
+    public void With_ads_filled_the_forced_ad_follows_its_warning_closes_and_comes_again_a_minute_later()
+    {
+        _host.Step(2);
+        // the run's app-open ad is not what this is about
+        foreach (var m in EngineObject.FindObjectsOfType<AdMobManager>(true)) EngineObject.Destroy(m);
+        SceneManager.LoadScene(RaceScene.Name);
+        _host.Step(2);
+        var notice = Ads.AdLoadingPanel!;
+        var services = SimulatedServices.Current;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.True(_host.RunUntil(() => notice.activeSelf, 80f), $"round {round}: the forced-ad timer runs out after 60 s of play");
+            Assert.True(_host.RunUntil(() => services.Overlay.FullScreen != null, 3f), $"round {round}: the warning is followed by the ad");
+            Assert.False(notice.activeSelf);
+            var ad = services.Overlay.FullScreen!;
+            Assert.Equal(Ads.Forced_Interstitial_id, ad.UnitId);
+            _host.Advance((float)ad.SecondsLeft + 0.1f);
+            _host.Click(AdOverlay.CloseButtonName);
+            _host.Step(2);
+            Assert.Null(services.Overlay.FullScreen);
+        }
+    }
+
+    [Fact]
     public void The_no_video_notice_empties_its_bar_over_the_time_it_stays()
     {
         SimulatedServices.Current.AdsFill = false;

@@ -62,6 +62,28 @@ public sealed class GameplayScreenTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_xp_widget_of_a_win_moves_down_clear_of_the_huds_wallet_and_objective(string scene)
+    {
+        var host = Open(scene, fog: false);
+        var xp = XPSystem.instance!;
+        var panel = (RectTransform)xp.xpPanel!.transform;
+        var corner = ScreenProbe.BoxOf(panel);
+        xp.SetXpPanelVisible(true);
+        xp.ShowStarsImage();
+        xp.GamePlayPosition();
+        host.AdvanceGame(1f);
+
+        var widget = ScreenProbe.BoxOf(panel);
+        Assert.True(widget.yMax < Screen.height / 2f, $"{scene}: the widget stays at {widget}, was {corner}");
+        string own = ScreenProbe.Path(panel);
+        var under = ScreenProbe.Drawn(own).Where(d => d.box.Overlaps(widget) && !own.StartsWith(d.path, StringComparison.Ordinal))
+            .Where(d => d.path.Contains("CoinsBar") || d.path.Contains("Objective") || d.path.Contains("Wallet"))
+            .Select(d => $"{d.path} {d.box}").ToList();
+        Assert.True(under.Count == 0, $"{scene}, widget {widget}:\n" + string.Join('\n', under));
+    }
+
+    [Theory]
     [InlineData(0f, true)]
     [InlineData(1f, false)]
     public void The_sheep_events_music_plays_once_herding_starts_unless_music_is_switched_off(float musicOff, bool heard)

@@ -24,18 +24,7 @@ internal sealed class SheepEventBed : IDisposable
         });
         SimulatedServices.Current.AdsFill = false;
         Host.Engine.Build(() => new GameObject("Ads").AddComponent<MaxAdsManager>());
-        Xp = Host.Engine.Build(() =>
-        {
-            var go = new GameObject("XP");
-            EngineObject.DontDestroyOnLoad(go);
-            var x = go.AddComponent<XPSystem>();
-            x.xpPanel = new GameObject("XpPanel");
-            x.xpPanel.transform.SetParent(go.transform);
-            x.starsImg = new GameObject("StarsImg");
-            x.starsImg.transform.SetParent(go.transform);
-            x.starsImg.SetActive(false);
-            return x;
-        });
+        Xp = Host.BuildXp(keepOnLoad: true);
         beforeLoad?.Invoke();
         Host.Engine.Scenes.LoadNow(SheepScene.Name);
         Host.Step(3);

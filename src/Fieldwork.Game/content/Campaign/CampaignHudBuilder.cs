@@ -45,7 +45,8 @@ public static class CampaignHudBuilder
         hud.walkStick = Hud.WalkStick(walk);
         Hud.HintLine("WalkHint", walk, new Vector2(0, 0), new Vector2(170, 40), 300, "W A S D to walk");
 
-        var getIn = Ui.Button("GetInButton", walk, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(200, 90), Palette.Green, "Get in (E)", 28);
+        // wide enough for the longest vehicle name on one line ("Get in harvester (E)")
+        var getIn = Ui.Button("GetInButton", walk, new Vector2(1, 0), new Vector2(-200, 150), new Vector2(300, 90), Palette.Green, "Get in (E)", 26);
         getIn.gameObject.SetActive(false);
         walk.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getIn);
         hud.getInButton = getIn;
@@ -79,10 +80,12 @@ public static class CampaignHudBuilder
         if (modes.Length > 0 && modes[0].button.transform.parent is RectTransform bar)
             bar.anchoredPosition -= new Vector2(0, Hud.BannerStrip - 12f);
         foreach (var m in modes) gm.vehicleControlButtons.Add(m.button);
-        change.steeringIcon = modes[0].plainIcon; change.selectSteeringIcon = modes[0].selectedIcon;
-        change.touchIcon = modes[1].plainIcon; change.selectTouchIcon = modes[1].selectedIcon;
-        change.tiltIcon = modes[2].plainIcon; change.selectTiltIcon = modes[2].selectedIcon;
-        change.swipeIcon = modes[3].plainIcon; change.selectSwipeIcon = modes[3].selectedIcon;
+        // only the gold selected boxes switch: each plain name stays under its box, so a mode chosen by the level
+        // itself (the lifter's steering wheel) leaves no button without its name
+        change.selectSteeringIcon = modes[0].selectedIcon;
+        change.selectTouchIcon = modes[1].selectedIcon;
+        change.selectTiltIcon = modes[2].selectedIcon;
+        change.selectSwipeIcon = modes[3].selectedIcon;
         change.gasBtn = tiltGas;
         change.gasBtnChildImg = tiltGasIcon;
         gm.changeControlManager = change;
@@ -102,11 +105,7 @@ public static class CampaignHudBuilder
     private static void ShowCurrentMode(GameManager gm, IReadOnlyList<DrivingControls.ModeButton> modes)
     {
         int current = Array.FindIndex(ControlModes.Table, m => m.packageMode == VehicleSettings.mobileController);
-        for (int i = 0; i < modes.Count; i++)
-        {
-            modes[i].plainIcon?.SetActive(i != current);
-            modes[i].selectedIcon?.SetActive(i == current);
-        }
+        for (int i = 0; i < modes.Count; i++) modes[i].selectedIcon?.SetActive(i == current);
         gm.changeControlManager?.EnableDisableGasBtn(current >= 0 && ControlModes.Table[current].showsGasButton);
     }
 

@@ -214,10 +214,10 @@ public static class LevelBuilder
                 var fence = new GameObject("PaddockFence");
                 fence.transform.SetParent(t, false);
                 var c = s.at + new Vector3(14, 0, 0);
-                Props.Fence(fence.transform, c + new Vector3(-8, 0, -8), c + new Vector3(8, 0, -8));
-                Props.Fence(fence.transform, c + new Vector3(8, 0, -8), c + new Vector3(8, 0, 8));
-                Props.Fence(fence.transform, c + new Vector3(8, 0, 8), c + new Vector3(-8, 0, 8));
-                Props.Fence(fence.transform, c + new Vector3(-8, 0, 8), c + new Vector3(-8, 0, -8));
+                Props.Fence(fence.transform, c + new Vector3(-8, 0, -8), c + new Vector3(8, 0, -8), solid: true);
+                Props.Fence(fence.transform, c + new Vector3(8, 0, -8), c + new Vector3(8, 0, 8), solid: true);
+                Props.Fence(fence.transform, c + new Vector3(8, 0, 8), c + new Vector3(-8, 0, 8), solid: true);
+                Props.Fence(fence.transform, c + new Vector3(-8, 0, 8), c + new Vector3(-8, 0, -8), solid: true);
                 fence.SetActive(false);
                 flow.paddockFence = fence;
             }
@@ -238,10 +238,10 @@ public static class LevelBuilder
         if (template.stages.Any(s => s.at == LevelTemplates.PondBank)) flow.strayCow = StrayCow(t);
         // the pen is always on the farm
         var pen = LevelTemplates.Pen;
-        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(6, 0, -4));
-        Props.Fence(t, pen + new Vector3(6, 0, -4), pen + new Vector3(6, 0, 8));
-        Props.Fence(t, pen + new Vector3(-6, 0, 8), pen + new Vector3(6, 0, 8));
-        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(-6, 0, 8));
+        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(6, 0, -4), solid: true);
+        Props.Fence(t, pen + new Vector3(6, 0, -4), pen + new Vector3(6, 0, 8), solid: true);
+        Props.Fence(t, pen + new Vector3(-6, 0, 8), pen + new Vector3(6, 0, 8), solid: true);
+        Props.Fence(t, pen + new Vector3(-6, 0, -4), pen + new Vector3(-6, 0, 8), solid: true);
     }
 
     /// <summary>The cow to rescue: knocked over by anything of the player's that runs into her (which fails the

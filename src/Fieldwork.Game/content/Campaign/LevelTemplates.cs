@@ -56,7 +56,7 @@ public static class LevelTemplates
                 Win(BarnDoor, 3) }),
         new("Sheep for the Ranch", 1000,
             new[] { "Get in the tractor.", "Drive to the market.", "Buy animals for the ranch.", "The shepherd needs a hand!", "Drive home to the yard." },
-            new[] { GetIn(0), Drive(Market, 1), new Stage(StageKind.BuyAnimals, Market, 2), new Stage(StageKind.SheepOffer, Pen, 3),
+            new[] { GetIn(0), Drive(Market, 1), new Stage(StageKind.BuyAnimals, Market, 2), new Stage(StageKind.SheepOffer, Pen + new Vector3(0, 0, -8), 3),
                 Win(new Vector3(-10, 0, 2), 4) }),
         new("The Neighbour's Challenge", 1100,
             new[] { "Get in the tractor.", "Visit the neighbour's farm.", "The neighbour has a challenge for you.", "Drive back to the field gate." },

@@ -120,9 +120,9 @@ public static class Props
         Box("ShedRoof", t, new Vector3(-8, 3.2f, 16), new Vector3(9, 0.3f, 6), Palette.Roof);
 
         // fence around the yard, open to the road
-        Fence(t, new Vector3(-28, 0, -6), new Vector3(-28, 0, 22));
-        Fence(t, new Vector3(-28, 0, -6), new Vector3(-4, 0, -6));
-        Fence(t, new Vector3(-28, 0, 22), new Vector3(-4, 0, 22));
+        Fence(t, new Vector3(-28, 0, -6), new Vector3(-28, 0, 22), solid: true);
+        Fence(t, new Vector3(-28, 0, -6), new Vector3(-4, 0, -6), solid: true);
+        Fence(t, new Vector3(-28, 0, 22), new Vector3(-4, 0, 22), solid: true);
 
         // trees along the road
         for (int i = 0; i < 10; i++)
@@ -209,10 +209,11 @@ public static class Props
         }
     }
 
-    /// <summary>A tree: a trunk and a crown, which the follow cameras keep out of.</summary>
+    /// <summary>A tree: a trunk that stops what runs into it and a crown, which the follow cameras keep out of.</summary>
     public static void Tree(Transform parent, Vector3 at, float scale)
     {
-        Shape(PrimitiveType.Cylinder, "Trunk", parent, at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.5f, 1.5f, 0.5f) * scale, Palette.Wood);
+        Shape(PrimitiveType.Cylinder, "Trunk", parent, at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.5f, 1.5f, 0.5f) * scale, Palette.Wood)
+            .AddComponent<BoxCollider>();
         var crown = Shape(PrimitiveType.Sphere, "Crown", parent, at + new Vector3(0, 4f * scale, 0), new Vector3(3.4f, 3.8f, 3.4f) * scale,
             new Color(0.20f, 0.48f, 0.18f));
         CameraBlocker(crown, 0.5f);

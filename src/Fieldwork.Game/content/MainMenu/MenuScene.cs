@@ -76,6 +76,8 @@ public static class MenuScene
         back.steps = new List<BackStep>
         {
             Step(quitConfirm, "Content/Card/QuitConfirmCancelButton"),
+            // the reward's only way out is its claim: the reward is the player's already
+            Step(canvas.Find("RewardPanel")!.gameObject, "Content/Card/ClaimRewardButton"),
             Step(resetConfirm, "Content/Card/ResetConfirmCancelButton"),
             Step(showroom.transform.Find("NotEnoughPanel")!.gameObject, "Card/NotEnoughOkButton"),
             Step(showroom, "ShowroomCloseButton"),

@@ -48,7 +48,8 @@ public static class OpenWorldHud
         parts.getInLabel = getIn.GetComponentInChildren<Text>()!;
         getIn.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getIn);
         getIn.gameObject.SetActive(false);
-        var getOut = Ui.Button("GetOutButton", root, new Vector2(1, 1), new Vector2(-150, -130 - Hud.BannerStrip), new Vector2(200, 64),
+        // left of the speed slider, clear of its + button
+        var getOut = Ui.Button("GetOutButton", root, new Vector2(1, 1), new Vector2(-330, -130 - Hud.BannerStrip), new Vector2(200, 64),
             Palette.Orange, "Get out (E)", 24);
         parts.getOut = getOut.gameObject;
         getOut.gameObject.AddComponent<KeyShortcut>().Set(KeyCode.E, getOut);

@@ -51,8 +51,10 @@ public static class OpenWorldScene
         OpenWorldVehicles.Lifter(LifterAt);
         OpenWorldVehicles.Harvester(HarvesterAt, hud.stick);
 
-        BuildTasks(env.transform, run);
+        var shopSign = BuildTasks(env.transform, run);
         BuildCameras(run, hud.mirror);
+        // the shop's sign turns to the camera, so its coin reads from wherever the farm is seen
+        shopSign.Target = run.follow!.transform;
         BuildGuides(run, farmer);
         BuildViewPoints(env.transform, run);
 
@@ -77,7 +79,7 @@ public static class OpenWorldScene
         }
     }
 
-    private static void BuildTasks(Transform env, OpenWorldRun run)
+    private static LookAtMyObject BuildTasks(Transform env, OpenWorldRun run)
     {
         var points = new GameObject("GuidePoints").transform;
         // the crates by the barn, each with the guide point where it lies
@@ -112,7 +114,7 @@ public static class OpenWorldScene
         sign.transform.SetParent(s, false);
         sign.transform.localPosition = new Vector3(1.6f, 3.6f, 0);
         Props.Box("Board", sign.transform, Vector3.Zero, new Vector3(1.6f, 0.8f, 0.1f), Palette.Trim);
-        Props.Box("Coin", sign.transform, new Vector3(0, 0, -0.07f), new Vector3(0.5f, 0.5f, 0.05f), Palette.Gold);
+        Props.Box("Coin", sign.transform, new Vector3(0, 0, 0.07f), new Vector3(0.5f, 0.5f, 0.05f), Palette.Gold);
         var burst = new GameObject("CashBurst").transform;
         burst.SetParent(s, false);
         burst.localPosition = new Vector3(-0.5f, 0.5f, 0);
@@ -126,6 +128,7 @@ public static class OpenWorldScene
         cashPoint.burstPoint = burst;
         run.shop = cashPoint;
         run.cashGuidePoint = GuidePoint(points, "CashPoint", ShopAt + new Vector3(-0.5f, 0, 0));
+        return sign.AddComponent<LookAtMyObject>();
     }
 
     /// <summary>A hidden "point" the guide arrow can aim at; the controller shows the one that matters.</summary>

@@ -31,6 +31,9 @@ public static class PersistentManagers
         Fill(ref ads.Resume_Interstitial_id, units.UnitId("resumeInterstitial"));
         Fill(ref ads.RewardedVideo_id, units.UnitId("rewarded"));
         Fill(ref ads.mediationPlatformName, services.Config.Attribution.MediationPlatform);
+        // gameplay scenes force an interstitial every minute: its unit is loaded at start, so the first one is
+        // ready when its warning has counted down (unloaded, the warning ran and nothing followed)
+        ads.isForcedInterstitial = true;
 
         // "No video right now" and "ad loading" notices on the manager's own canvas, so they travel with it.
         var canvas = Ui.MenuCanvas("AdNotices", XpCanvasOrder + 1);
@@ -130,7 +133,7 @@ public static class PersistentManagers
         moves.AddState("up", 0.5f);
         moves.AddState("down", 0.5f);
         var down = new Vector3(630f, -(960f - MenuLayout.TopRowY), 0f);
-        moves.AddPose(new PoseChannel { target = "XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
+        moves.AddPose(new PoseChannel { target = "XpCorner/XpPanel", kind = PoseKind.StatePose, state = "down", offset = down });
         xp.xpObject = canvas.AddComponent<Animator>();
         xp.xpObject.runtimeAnimatorController = moves;
     }
