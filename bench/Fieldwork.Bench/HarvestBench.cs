@@ -19,11 +19,18 @@ public class HarvestBench
         _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fieldwork-bench", Guid.NewGuid().ToString("N"))).FullName;
         Prefs.Open(_dir);
         _engine = new Engine();
-        GameObject? fieldGo = null;
-        _engine.Build(() => { HarvestScene.Build(); fieldGo = GameObject.Find("HarvestField"); });
+        MowGrassCutManager? field = null;
+        _engine.Build(() =>
+        {
+            HarvestScene.Build();
+            // the grass work's objects wait, inactive, for the start panel's choice: chosen here
+            field = EngineObject.FindObjectOfType<MowGrassCutManager>(includeInactive: true)!;
+            field.transform.parent?.gameObject.SetActive(true);
+            field.gameObject.SetActive(true);
+        });
         _engine.Tick(1f / 60f);
-        _field = fieldGo!.GetComponent<MowGrassCutManager>()!;
-        _terrain = fieldGo.GetComponent<Terrain>()!;
+        _field = field!;
+        _terrain = field!.GetComponent<Terrain>()!;
         // without the leaf effects: a cut every call here clears far more cells than one in play, and showing a
         // leaf burst per cleared cell (game content, not the cut) would be measured instead
         foreach (var info in _field.grassCutEffects!) info.effectTemplate = null;

@@ -80,7 +80,11 @@ internal static class SceneChild
             Debug.RemoveSink(sink);
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (errors > 0 && !result.ContainsKey("error")) result["note"] = $"{errors} errors logged, first: {firstError}";
+        if (errors > 0 && !result.ContainsKey("error"))
+        {
+            string logged = $"{errors} errors logged, first: {firstError}";
+            result["note"] = result.TryGetValue("note", out var note) ? note + "; " + logged : logged;
+        }
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         return 0;
     }
@@ -141,9 +145,11 @@ internal static class SceneChild
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gcBefore = GC.CollectionCount(0);
+            FrameMarks.Log.BeginFrame(f);
             sw.Restart();
             engine.Tick(Step);
             sw.Stop();
+            FrameMarks.Log.EndFrame(f, (int)(sw.Elapsed.TotalMilliseconds * 1000));
             if (sw.Elapsed.TotalMilliseconds > 2) slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) != gcBefore));
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (f >= settle) allocated += after - before;
@@ -181,6 +187,9 @@ internal static class SceneChild
         double submitAt = 0, presentAt = 0, collectAt = 0, cpuAt = 0, mainAt = 0;
         using var self = Process.GetCurrentProcess();
         bool measuring = false;
+        // each measured frame's wall time: the slow frames (a panel's glide) hide in a mean frame rate
+        var frameMs = new List<double>(capacity: 20000);
+        double lastFrameAt = 0;
         int stage = 0; // 0 reach, 1 warm-up, 2 measure
         reach.BeforeFrame();
         host.Run(() =>
@@ -208,6 +217,7 @@ internal static class SceneChild
                 stage = 2;
                 measuring = true;
                 measureStart = now;
+                lastFrameAt = now;
                 frames = 0;
                 submitAt = host.Renderer.SubmitSeconds; presentAt = host.Renderer.PresentSeconds; collectAt = host.Renderer.CollectSeconds;
                 self.Refresh();
@@ -215,7 +225,12 @@ internal static class SceneChild
                 mainAt = MainThreadCpuMs();
                 return false;
             }
-            if (measuring) frames++;
+            if (measuring)
+            {
+                frames++;
+                frameMs.Add((now - lastFrameAt) * 1000);
+            }
+            lastFrameAt = now;
             if (stage == 2 && now - measureStart >= seconds)
             {
                 double span = now - measureStart;
@@ -225,6 +240,10 @@ internal static class SceneChild
                 result["submitMs"] = (host.Renderer.SubmitSeconds - submitAt) * 1000 / frames;
                 result["presentMs"] = (host.Renderer.PresentSeconds - presentAt) * 1000 / frames;
                 result["draws"] = host.Renderer.LastDrawCount;
+                frameMs.Sort();
+                result["p50Ms"] = frameMs[frameMs.Count / 2];
+                result["p99Ms"] = frameMs[Math.Min(frameMs.Count - 1, (int)(frameMs.Count * 0.99))];
+                result["worstMs"] = frameMs[^1];
                 self.Refresh();
                 // processor time over all threads (the software rasteriser's included): steadier than the frame
                 // rate on a shared machine
@@ -236,7 +255,7 @@ internal static class SceneChild
         }, shots == null ? null : Path.Combine(Directory.CreateDirectory(shots).FullName, play.Scene + ".png"));
         if (!result.ContainsKey("fps")) throw new InvalidOperationException("the window closed before the measurement ended");
         result["note"] = string.Create(CultureInfo.InvariantCulture,
-            $"per frame: {result["cpuMs"]:F1} ms processor time ({result["mainCpuMs"]:F1} ms on the frame thread), {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
+            $"frames {result["p50Ms"]:F1} ms median, {result["p99Ms"]:F1} ms p99; per frame: {result["cpuMs"]:F1} ms processor time ({result["mainCpuMs"]:F1} ms on the frame thread), {result["submitMs"]:F1} ms to submit, {result["presentMs"]:F1} ms with the swap; {result["draws"]} meshes");
     }
 
     /// <summary>Processor time of the calling thread (Linux: its schedstat), or NaN.</summary>

@@ -47,6 +47,14 @@ public static class ScenePlays
             wait 1
             """),
 
+        // the settings panel gliding open and shut, over and over: the menu's slowest frames
+        new("menu settings panel", "MainMenu", Menu, """
+            click SettingsButton
+            wait 1.2
+            click SettingsPanel/Content/Card/CloseButton
+            wait 0.8
+            """),
+
         new("campaign", "Gameplay", Menu + "\n" + """
             click PlayButton
             waitfor scene Gameplay 30
@@ -60,6 +68,9 @@ public static class ScenePlays
             click HarvestButton
             waitfor scene HarvestMode 30
             wait 2
+            click GrassButton
+            wait 1
+            hold W 4
             """, Circles(30)),
 
         new("sheep event", "FeedTheSheeps", Menu + "\n" + """
@@ -116,5 +127,36 @@ public static class ScenePlays
             key up W
             wait 1
             """),
+
+        new("open world", "OpenWorld", Menu + "\n" + """
+            click OpenWorldButton
+            waitfor scene OpenWorld 30
+            wait 1.5
+            hold W 1.8
+            hold D 1.4
+            wait 0.3
+            key tap E
+            wait 2
+            """, Circles(20)),
+
+        // the van chase is reached the way a player reaches it: the thief level's harvester fills the hay truck,
+        // then the thieves' panel sends the tractor after the van
+        new("level three", "LevelThree", Menu + "\n" + """
+            click PlayButton
+            waitfor scene Gameplay 30
+            wait 1.5
+            hold W 1.6
+            key tap E
+            wait 4
+            hold W 12
+            wait 2
+            click ChaseVanButton
+            waitfor scene LevelThree 30
+            wait 1
+            """, Circles(15), () =>
+        {
+            Prefs.SetInt(DataHandler.level, 2);
+            Prefs.SetInt(levelHandler.CutsceneShownKey, 1);
+        }),
     };
 }

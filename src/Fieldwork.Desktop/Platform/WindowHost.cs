@@ -14,7 +14,8 @@ public sealed class WindowOptions
     public bool Resizable { get; set; } = true;
     /// <summary>Wait for the display's refresh (quality settings may switch it later).</summary>
     public bool VSync { get; set; } = true;
-    /// <summary>4x multisampling; Raylib can only choose it when the window opens.</summary>
+    /// <summary>Anti-aliasing of the world when the quality level asks for samples (drawn into a multisampled picture
+    /// of its own; the window has one sample, so the interface costs one a pixel).</summary>
     public bool Msaa { get; set; } = true;
     public bool FullScreen { get; set; }
     /// <summary>Open the window without showing it (rendering and screenshots still work).</summary>
@@ -63,6 +64,7 @@ public sealed class WindowHost : IDisposable
         _engine = engine;
         _options = options ?? new WindowOptions();
         Open();
+        Renderer.Multisampling = _options.Msaa;
         var ui = new UiDrawListPass { Targets = Renderer.Targets };
         Renderer.ScreenPasses.Add(ui);
         Renderer.CameraOverlays.Add(ui);
@@ -82,7 +84,6 @@ public sealed class WindowHost : IDisposable
         ConfigFlags flags = 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);

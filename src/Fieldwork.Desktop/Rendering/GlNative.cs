@@ -14,6 +14,8 @@ internal static unsafe class GlNative
     private const uint Multisample = 0x809D;
     private static delegate* unmanaged<uint, void> _clear, _enable, _disable;
     private static bool _resolved;
+    private static IntPtr _lib;
+    private static delegate* unmanaged<byte*, IntPtr> _getProc;
     private static bool? _multisample;
 
     /// <summary>Switches multisampled rasterisation of what is drawn next on or off (the framebuffer keeps its
@@ -46,6 +48,17 @@ internal static unsafe class GlNative
         return true;
     }
 
+    /// <summary>A GL entry point by name from the library behind Raylib's context, or zero.</summary>
+    internal static IntPtr Proc(string name)
+    {
+        Resolve();
+        if (_lib == IntPtr.Zero) return IntPtr.Zero;
+        if (NativeLibrary.TryGetExport(_lib, name, out var fn) && fn != IntPtr.Zero) return fn;
+        if (_getProc == null) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return _getProc(p);
+    }
+
     private static void Resolve()
     {
         if (_resolved) return;
@@ -58,6 +71,10 @@ internal static unsafe class GlNative
             if (!NativeLibrary.TryLoad(n, Assembly.GetExecutingAssembly(), null, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var fn))
             {
+                _lib = lib;
+                // GL 3 entry points come from the platform's look-up where the library does not export them
+                if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gp) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out gp))
+                    _getProc = (delegate* unmanaged<byte*, IntPtr>)gp;
                 _clear = (delegate* unmanaged<uint, void>)fn;
                 if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
                 if (NativeLibrary.TryGetExport(lib, "glDisable", out var dis)) _disable = (delegate* unmanaged<uint, void>)dis;

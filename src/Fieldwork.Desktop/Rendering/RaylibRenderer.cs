@@ -66,6 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _grass = new();
     private readonly List<string> _screenshotRequests = new();
     private readonly ScaledScene _scaled = new();
+    private readonly MultisampleTarget _multisampled = new();
     private Light? _sun;
     private bool _depthClearWarned;
 
@@ -85,6 +86,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public double CollectSeconds { get; private set; }
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Whether the world may be drawn multisampled when the quality level asks for it (the host's
+    /// anti-aliasing switch). The window has one sample; the samples live in a picture of their own.</summary>
+    public bool Multisampling { get; set; } = true;
     public FontCache Fonts => _fonts ??= new FontCache();
     public UiPainter Painter => _painter ??= new UiPainter(Fonts);
     /// <summary>The pictures that cameras with a target texture draw into (the UI shows them).</summary>
@@ -135,7 +139,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// The cameras that draw to the window, with the quality level's look: its render scale (below 1 the world is
-    /// drawn smaller and stretched over the window) and its multisample count (1: edges without anti-aliasing).
+    /// drawn smaller and stretched over the window) and its multisample count (1: edges without anti-aliasing;
+    /// above 1 the world is drawn into a multisampled picture and resolved into the window).
     /// The interface over each camera is drawn at the window's full size.
     /// </summary>
     private int DrawScreenCameras(Engine.Engine engine)
@@ -144,21 +149,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int draws = 0;
         bool scaled = _cameras.Count > 0 && _scaled.Begin(w, h, pipeline.renderScale);
+        // the samples are the world's only: the interface over it is drawn into the window after the resolve
+        bool multisampled = !scaled && _cameras.Count > 0 && Multisampling && _multisampled.Begin(w, h, pipeline.msaaSampleCount);
+        bool offscreen = scaled || multisampled;
         GlNative.SetMultisample(pipeline.msaaSampleCount > 1);
         try
         {
             foreach (var cam in _cameras)
             {
                 draws += DrawCamera(engine, cam);
-                if (!scaled) DrawOverlays(engine, cam);
+                if (!offscreen) DrawOverlays(engine, cam);
             }
         }
         finally
         {
             GlNative.SetMultisample(true);
             if (scaled) _scaled.End(w, h);
+            if (multisampled) _multisampled.End();
         }
-        if (scaled)
+        if (offscreen)
             foreach (var cam in _cameras) DrawOverlays(engine, cam);
         return draws;
     }
@@ -443,6 +452,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts?.Dispose();
         Targets.Dispose();
         _scaled.Dispose();
+        _multisampled.Dispose();
         GlNative.ForgetState();
         _meshes = null;
         _shader = null;

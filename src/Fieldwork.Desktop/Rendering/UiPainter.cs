@@ -23,6 +23,7 @@ public sealed class UiPainter
     // line breaks of the texts drawn lately, so an unchanged label is not split again (and allocates nothing) each frame
     private readonly Dictionary<(string text, float size, float width, bool builtIn), string[]> _breaks = new();
     private readonly Vector2[] _fan = new Vector2[66];
+    private readonly Vector2[] _outline = new Vector2[4 * (MaxQuarter + 1)], _normals = new Vector2[4 * (MaxQuarter + 1)];
 
     public UiPainter(FontCache fonts) => _fonts = fonts;
 
@@ -37,25 +38,134 @@ public sealed class UiPainter
     public void Rounded(Rectangle r, RColor c, float radiusPixels)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        float shortest = MathF.Min(r.Width, r.Height);
-        float roundness = shortest > 0 ? Math.Clamp(2f * radiusPixels / shortest, 0f, 1f) : 0f;
-        Raylib.DrawRectangleRounded(r, roundness, 8, c);
+        RoundedShape(r, c, Math.Clamp(radiusPixels, 0f, MathF.Min(r.Width, r.Height) * 0.5f));
     }
 
     /// <summary>A rounded rectangle whose corner radius is <paramref name="roundness"/> (0..1) of half its shorter side.</summary>
     public void RoundedFraction(Rectangle r, RColor c, float roundness)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 8, c);
+        RoundedShape(r, c, Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f);
     }
 
     /// <summary>An ellipse filling the rectangle.</summary>
     public void Ellipse(Rectangle r, RColor c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(centre, r.Width * 0.5f, c);
-        else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.5f, r.Height * 0.5f, c);
+        float a = r.Width * 0.5f, b = r.Height * 0.5f;
+        var centre = new Vector2(r.X + a, r.Y + b);
+        // a quarter at a time, as the rounded corners (an edge stays within a third of a pixel of the curve)
+        int quarter = Segments(MathF.Max(a, b));
+        var arc = Arc(quarter);
+        int n = 0;
+        for (int q = 0; q < 4; q++)
+            for (int i = 0; i < quarter; i++)
+            {
+                var u = Turn(arc[i], q);
+                _outline[n++] = centre + new Vector2(u.X * a, u.Y * b);
+            }
+        FillConvex(n, c);
+    }
+
+    private void RoundedShape(Rectangle r, RColor c, float radius)
+    {
+        if (radius < 0.5f)
+        {
+            Rect(r, c);
+            return;
+        }
+        // quarter circles of the corners, clockwise on screen from the top-left one
+        int perCorner = Segments(radius);
+        var arc = Arc(perCorner);
+        float x0 = r.X + radius, x1 = r.X + r.Width - radius, y0 = r.Y + radius, y1 = r.Y + r.Height - radius;
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var centre = corner switch { 0 => new Vector2(x0, y0), 1 => new Vector2(x1, y0), 2 => new Vector2(x1, y1), _ => new Vector2(x0, y1) };
+            for (int i = 0; i <= perCorner; i++) _outline[n++] = centre + Turn(arc[i], corner + 2) * radius;
+        }
+        FillConvex(n, c);
+    }
+
+    /// <summary>Segments of a quarter circle of <paramref name="radius"/> pixels: each chord within a third of a pixel
+    /// of the arc, 2 to <see cref="MaxQuarter"/>.</summary>
+    private static int Segments(float radius) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / (2f * MathF.Acos(MathF.Max(0f, 1f - 0.33f / MathF.Max(radius, 0.34f))))), 2, MaxQuarter);
+
+    private const int MaxQuarter = 16;
+    private static readonly Vector2[][] Arcs = new Vector2[MaxQuarter + 1][];
+
+    /// <summary>The points of a quarter circle from (1, 0) to (0, 1) in <paramref name="segments"/> steps (kept).</summary>
+    private static Vector2[] Arc(int segments)
+    {
+        var arc = Arcs[segments];
+        if (arc != null) return arc;
+        arc = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i * MathF.PI * 0.5f / segments;
+            arc[i] = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        }
+        return Arcs[segments] = arc;
+    }
+
+    /// <summary><paramref name="u"/> turned by <paramref name="quarters"/> quarter turns (clockwise on screen).</summary>
+    private static Vector2 Turn(Vector2 u, int quarters) => (quarters & 3) switch
+    {
+        0 => u,
+        1 => new Vector2(-u.Y, u.X),
+        2 => new Vector2(-u.X, -u.Y),
+        _ => new Vector2(u.Y, -u.X),
+    };
+
+    /// <summary>
+    /// Fills the convex outline held in the first <paramref name="n"/> points of the outline buffer, with a fringe a
+    /// pixel wide along its edge that fades from the colour to nothing: smooth edges in a window of one sample, as
+    /// multisampling would give them.
+    /// </summary>
+    private void FillConvex(int n, RColor c)
+    {
+        if (n < 3) return;
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++) centre += _outline[i];
+        centre /= n;
+        // each point's outward direction: across the two edges that meet there
+        for (int i = 0; i < n; i++)
+        {
+            var prev = _outline[(i + n - 1) % n];
+            var next = _outline[(i + 1) % n];
+            var along = next - prev;
+            var normal = along.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(along.Y, -along.X)) : Vector2.Zero;
+            if (Vector2.Dot(normal, _outline[i] - centre) < 0) normal = -normal;
+            _normals[i] = normal * 0.5f;
+        }
+        var clear = new RColor(c.R, c.G, c.B, (byte)0);
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = _outline[i] - _normals[i];
+            var b = _outline[j] - _normals[j];
+            Triangle(centre, c, a, c, b, c);
+            var ao = _outline[i] + _normals[i];
+            var bo = _outline[j] + _normals[j];
+            Triangle(a, c, ao, clear, bo, clear);
+            Triangle(a, c, bo, clear, b, c);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One triangle of the current batch, wound the way Raylib's 2D drawing faces the viewer.</summary>
+    private static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 d, RColor cd)
+    {
+        if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) > 0) (b, cb, d, cd) = (d, cd, b, cb);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     /// <summary>

@@ -627,13 +627,18 @@ public sealed class Animator : Behaviour
         for (int l = 0; l < layers; l++)
         {
             if (c != null && l < c.layers.Count && !c.layers[l].iKPass) continue;
-            foreach (var comp in gameObject._components.ToArray())
+            var comps = PooledSnapshot.Take(gameObject._components, out int count);
+            try
             {
-                if (comp is not Behaviour b || b is Animator || !b.isActiveAndEnabled) continue;
-                if (!CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", IKArgs)) continue;
-                try { b.CallAnimatorIK(l); }
-                catch (Exception e) { engine?.LogCallbackError(b, "OnAnimatorIK", e); }
+                for (int i = 0; i < count; i++)
+                {
+                    if (comps[i] is not Behaviour b || b is Animator || !b.isActiveAndEnabled) continue;
+                    if (!CallbackMask.Overrides(b.GetType(), "OnAnimatorIK", IKArgs)) continue;
+                    try { b.CallAnimatorIK(l); }
+                    catch (Exception e) { engine?.LogCallbackError(b, "OnAnimatorIK", e); }
+                }
             }
+            finally { PooledSnapshot.Return(comps, count); }
         }
         ApplyIKToBones();
     }

@@ -154,14 +154,7 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<Transform> Roots => _roots;
 
     /// <summary>Live objects in creation order. Objects created while iterating are included.</summary>
-    public IEnumerable<GameObject> AllObjects()
-    {
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (!go._dead) yield return go;
-        }
-    }
+    public LiveObjects AllObjects() => new(_objects);
 
     public int ObjectCount => _objects.Count - _deadObjects;
 
@@ -339,6 +332,7 @@ public sealed class Engine : IDisposable
     /// <summary>Starts the game in the first scene of the build order (or the named one).</summary>
     public void Start(string? sceneName = null)
     {
+        EngineWarmUp.RunOnce();
         if (sceneName == null) Scenes.LoadNow(0);
         else Scenes.LoadNow(sceneName);
     }

@@ -48,13 +48,21 @@ public abstract class EngineObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>The same objects as <see cref="FindObjectsOfType{T}(bool)"/>, into <paramref name="results"/> (cleared
+    /// first), so a search made every frame allocates nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
         foreach (var go in Engine.Current.AllObjects())
         {
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go._components)
-                if (!c._dead && c is T t) list.Add(t);
+                if (!c._dead && c is T t) results.Add(t);
         }
-        return list.ToArray();
     }
 
     public static T? FindAnyObjectByType<T>(bool includeInactive = false) where T : class => FindObjectOfType<T>(includeInactive);

@@ -65,29 +65,41 @@ internal sealed class Lifecycle
         go._activeInHierarchy = now;
         if (!go._pendingActivation && !go._dead)
         {
-            if (now)
+            // callbacks may add or remove components and children: each pass walks a snapshot (pooled, as panels
+            // are shown and hidden all the time)
+            var components = PooledSnapshot.Take(go._components, out int count);
+            try
             {
-                foreach (var c in go._components.ToArray())
+                if (now)
                 {
-                    if (c is Behaviour b) Activate(b);
-                    // a callback that hid this object (or an ancestor) already propagated that; stop here
-                    if (go._activeInHierarchy != now) return;
+                    for (int i = 0; i < count; i++)
+                    {
+                        if (components[i] is Behaviour b) Activate(b);
+                        // a callback that hid this object (or an ancestor) already propagated that; stop here
+                        if (go._activeInHierarchy != now) return;
+                    }
+                }
+                else
+                {
+                    RoutineScheduler.StopAllOn(go);
+                    for (int i = 0; i < count; i++)
+                        if (components[i] is Behaviour b) Deactivate(b);
                 }
             }
-            else
-            {
-                RoutineScheduler.StopAllOn(go);
-                foreach (var c in go._components.ToArray())
-                    if (c is Behaviour b) Deactivate(b);
-            }
+            finally { PooledSnapshot.Return(components, count); }
             foreach (var c in go._components) c.OnActiveChangedInternal(now);
             if (go._activeInHierarchy != now) return;
         }
-        foreach (var child in go.transform._children.ToArray())
+        var children = PooledSnapshot.Take(go.transform._children, out int childCount);
+        try
         {
-            if (go._activeInHierarchy != now) return;
-            PropagateActive(child.gameObject, now);
+            for (int i = 0; i < childCount; i++)
+            {
+                if (go._activeInHierarchy != now) return;
+                PropagateActive(children[i].gameObject, now);
+            }
         }
+        finally { PooledSnapshot.Return(children, childCount); }
     }
 
     public void Activate(Behaviour b)

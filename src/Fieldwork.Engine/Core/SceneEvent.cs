@@ -21,8 +21,16 @@ public class SceneEvent
     public void Invoke()
     {
         if (_persistent.Count + _runtime.Count == 0) return;
-        foreach (var call in _persistent.ToArray()) Run(call);
-        foreach (var call in _runtime.ToArray()) Run(call);
+        RunAll(_persistent);
+        RunAll(_runtime);
+    }
+
+    // each list as it stands when its turn comes (a call may add or remove listeners)
+    private static void RunAll(List<Action> calls)
+    {
+        var copy = PooledSnapshot.Take(calls, out int count);
+        try { for (int i = 0; i < count; i++) Run(copy[i]); }
+        finally { PooledSnapshot.Return(copy, count); }
     }
 
     private static void Run(Action call)
@@ -46,8 +54,15 @@ public class SceneEvent<T>
     public void Invoke(T value)
     {
         if (_persistent.Count + _runtime.Count == 0) return;
-        foreach (var call in _persistent.ToArray()) Run(call, value);
-        foreach (var call in _runtime.ToArray()) Run(call, value);
+        RunAll(_persistent, value);
+        RunAll(_runtime, value);
+    }
+
+    private static void RunAll(List<Action<T>> calls, T value)
+    {
+        var copy = PooledSnapshot.Take(calls, out int count);
+        try { for (int i = 0; i < count; i++) Run(copy[i], value); }
+        finally { PooledSnapshot.Return(copy, count); }
     }
 
     private static void Run(Action<T> call, T value)

@@ -17,6 +17,9 @@ public static class Physics
     private static PhysicsSystem Sys => Engine.Current.GetSystem<PhysicsSystem>();
     [ThreadStatic] private static List<RaycastHit>? _hits;
     private static List<RaycastHit> Hits { get { var l = _hits ??= new(); l.Clear(); return l; } }
+    [ThreadStatic] private static List<Collider>? _overlaps;
+    /// <summary>The overlap queries' reused result list (checks and non-allocating queries run every step).</summary>
+    private static List<Collider> Overlaps { get { var l = _overlaps ??= new(); l.Clear(); return l; } }
 
     public static Vector3 gravity { get => Sys._gravity; set => Sys._gravity = value; }
     public static bool queriesHitTriggers { get => Sys._queriesHitTriggers; set => Sys._queriesHitTriggers = value; }
@@ -131,19 +134,22 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = new List<Collider>();
+        var list = Overlaps;
         Sys.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, list);
         int n = Math.Min(list.Count, results.Length);
         for (int i = 0; i < n; i++) results[i] = list[i];
+        list.Clear();
         return n;
     }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = new List<Collider>();
+        var list = Overlaps;
         Sys.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, list);
-        return list.Count > 0;
+        bool any = list.Count > 0;
+        list.Clear();
+        return any;
     }
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,

@@ -53,7 +53,8 @@ public sealed class AdMediationService
     public bool IsInitialized { get; private set; }
     public FullScreenAd? Showing { get; private set; }
     public int DebuggerOpened { get; private set; }
-    public IReadOnlyCollection<BannerView> Banners => _banners.Values;
+    /// <summary>The banners made so far (a foreach over them allocates nothing).</summary>
+    public Dictionary<string, BannerView>.ValueCollection Banners => _banners.Values;
     public BannerView? BannerFor(string unitId) => _banners.GetValueOrDefault(unitId);
     /// <summary>Unit ids with a load in flight.</summary>
     public IEnumerable<string> PendingLoads =>

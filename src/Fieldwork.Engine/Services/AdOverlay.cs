@@ -23,6 +23,7 @@ public sealed class AdOverlay
     private readonly SimulatedServices _services;
     private GameObject? _root;
     private readonly Dictionary<BannerView, (GameObject strip, RectTransform face)> _banners = new();
+    private readonly List<BannerView> _stale = new();
     private FullScreenAd? _shown;
     private GameObject? _full;
     private Text? _countdown;
@@ -79,12 +80,15 @@ public sealed class AdOverlay
 
     private void SyncBanners()
     {
-        foreach (var b in _banners.Keys.ToArray())
+        _stale.Clear();
+        foreach (var (b, shown) in _banners)
+            if (!b.IsVisible || _services.Ads.BannerFor(b.UnitId) != b || !shown.strip.IsAlive()) _stale.Add(b);
+        foreach (var b in _stale)
         {
-            if (b.IsVisible && _services.Ads.BannerFor(b.UnitId) == b && _banners[b].strip.IsAlive()) continue;
             if (_banners[b].strip.IsAlive()) EngineObject.DestroyImmediate(_banners[b].strip);
             _banners.Remove(b);
         }
+        _stale.Clear();
         float density = _services.Ads.ScreenDensity;
         bool tablet = _services.Ads.IsTablet;
         foreach (var b in _services.Ads.Banners)

@@ -6,6 +6,8 @@ public sealed class OnlineCheckService
 {
     private readonly SimulatedServices _services;
     private readonly List<OnlineCheck> _checks = new();
+    // the checks of one tick: a check's report may add or remove checks while the tick runs
+    private readonly List<OnlineCheck> _ticking = new();
 
     internal OnlineCheckService(SimulatedServices services) => _services = services;
 
@@ -32,12 +34,18 @@ public sealed class OnlineCheckService
     {
         if (_checks.Count == 0) return;
         double now = SimulatedServices.Now;
-        foreach (var c in _checks.ToArray())
+        _ticking.Clear();
+        _ticking.AddRange(_checks);
+        try
         {
-            if (!c.IsAlive()) { _checks.Remove(c); continue; }
-            bool running = c.isActiveAndEnabled;
-            if (running && (!c.WasRunning || now >= c.NextCheckAt - 1e-9)) Check(c);
-            c.WasRunning = running;
+            foreach (var c in _ticking)
+            {
+                if (!c.IsAlive()) { _checks.Remove(c); continue; }
+                bool running = c.isActiveAndEnabled;
+                if (running && (!c.WasRunning || now >= c.NextCheckAt - 1e-9)) Check(c);
+                c.WasRunning = running;
+            }
         }
+        finally { _ticking.Clear(); }
     }
 }

@@ -107,16 +107,36 @@ public sealed class CarController : Behaviour
     /// <summary>Engine sound level between idle and maximum volume, by throttle and speed.</summary>
     public float engineVolume => engineRunning ? Mathf.Lerp(idleEngineVolume, maxEngineVolume, MathF.Max(MathF.Abs(throttleInput), _speed / MathF.Max(1f, maxspeed))) : 0f;
 
-    /// <summary>Every wheel: the four corners, then the extra rear wheels.</summary>
+    // the wheel set as last read (the corners, then the extra rear wheels, nulls included) and its array: read every
+    // step, it is built again only when a wheel was set or taken away
+    private CarWheel?[] _wheelSlots = Array.Empty<CarWheel?>();
+    private CarWheel[] _wheels = Array.Empty<CarWheel>();
+
+    /// <summary>Every wheel: the four corners, then the extra rear wheels. The same array while the set is unchanged:
+    /// read it, do not change it.</summary>
     public CarWheel[] allWheels
     {
         get
         {
-            var list = new List<CarWheel>(4 + extraRearWheels.Count);
-            foreach (var w in new[] { frontLeftWheel, frontRightWheel, rearLeftWheel, rearRightWheel }) if (w != null) list.Add(w);
-            foreach (var w in extraRearWheels) if (w != null) list.Add(w);
-            return list.ToArray();
+            if (!WheelSetChanged()) return _wheels;
+            int n = 4 + extraRearWheels.Count;
+            if (_wheelSlots.Length != n) _wheelSlots = new CarWheel?[n];
+            _wheelSlots[0] = frontLeftWheel; _wheelSlots[1] = frontRightWheel; _wheelSlots[2] = rearLeftWheel; _wheelSlots[3] = rearRightWheel;
+            for (int i = 4; i < n; i++) _wheelSlots[i] = extraRearWheels[i - 4];
+            var list = new List<CarWheel>(n);
+            foreach (var w in _wheelSlots) if (w != null) list.Add(w);
+            _wheels = list.ToArray();
+            return _wheels;
         }
+    }
+
+    private bool WheelSetChanged()
+    {
+        var s = _wheelSlots;
+        if (s.Length != 4 + extraRearWheels.Count) return true;
+        if (s[0] != frontLeftWheel || s[1] != frontRightWheel || s[2] != rearLeftWheel || s[3] != rearRightWheel) return true;
+        for (int i = 4; i < s.Length; i++) if (s[i] != extraRearWheels[i - 4]) return true;
+        return false;
     }
 
     protected override void Awake()

@@ -46,6 +46,7 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver, IVehic
     public int maxGrassCount = 10;
     public Transform? stackParent;
     public Stack<GrassStackSlot> stackSlots = new();
+    private Collider[] _scanHits = new Collider[64];
     public List<GrassStackSlot> filledSlots = new();
     public List<GrassStackSlot> allTruckSlots = new();
     public List<GameObject> stockVisualsAll = new();
@@ -358,8 +359,19 @@ public class GrassCutter_PlayerManager : Behaviour, IGrassBundleReceiver, IVehic
     public void ScanAndCollectDroppedGrass()
     {
         if (grassBundlePrefab == null) return;
-        foreach (var col in Physics.OverlapSphere(transform.position, magnetRadius))
+        // into a reused buffer, grown until everything in reach fits
+        int found;
+        while ((found = Physics.OverlapSphereNonAlloc(transform.position, magnetRadius, _scanHits)) == _scanHits.Length)
+            _scanHits = new Collider[_scanHits.Length * 2];
+        try { CollectFirstBundle(found); }
+        finally { Array.Clear(_scanHits, 0, found); }
+    }
+
+    private void CollectFirstBundle(int found)
+    {
+        for (int i = 0; i < found; i++)
         {
+            var col = _scanHits[i];
             if (col == null || !col.IsAlive() || col.gameObject.tag != BundleTag) continue;
             if (!HasRoom) return;
             var slot = stackSlots.Pop();

@@ -8,6 +8,14 @@ public static class MowGrassCutUtils
     public static List<Terrain> DetectTerrain(Vector3 point, float radius, float distance, int layerMask)
     {
         var result = new List<Terrain>();
+        DetectTerrain(point, radius, distance, layerMask, result);
+        return result;
+    }
+
+    /// <summary>The same search into <paramref name="result"/> (cleared first): the mower searches every step.</summary>
+    public static void DetectTerrain(Vector3 point, float radius, float distance, int layerMask, List<Terrain> result)
+    {
+        result.Clear();
         int n = Physics.SphereCastNonAlloc(point, radius, Vector3.down, raycastHits, distance, layerMask, QueryTriggerInteraction.UseGlobal);
         for (int i = 0; i < n; i++)
         {
@@ -15,7 +23,6 @@ public static class MowGrassCutUtils
             var t = c != null ? c.GetComponent<Terrain>() : null;
             if (t != null) result.Add(t);
         }
-        return result;
     }
 
     public static List<Terrain> DetectTerrain(GameObject obj, float radius, float distance, int layerMask) =>

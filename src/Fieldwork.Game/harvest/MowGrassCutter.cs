@@ -22,6 +22,7 @@ public class MowGrassCutter : Behaviour
     public float degree = 90f;
     public float width = 2f;
     public float length = 4f;
+    private readonly List<Terrain> _terrains = new();
     public float maxHeight = 3f;
     public float centerOffsetX;
     public float centerOffsetZ;
@@ -55,8 +56,8 @@ public class MowGrassCutter : Behaviour
 
     public void CutGrassByType()
     {
-        var terrains = MowGrassCutUtils.DetectTerrain(gameObject, 10f, 1000f, terrainLayer);
-        foreach (var terrain in terrains)
+        MowGrassCutUtils.DetectTerrain(transform.position + new Vector3(0f, 2f, 0f), 10f, 1000f, terrainLayer, _terrains);
+        foreach (var terrain in _terrains)
         {
             var manager = terrain.GetComponent<MowGrassCutManager>();
             if (manager == null || !manager.isActiveAndEnabled) return;

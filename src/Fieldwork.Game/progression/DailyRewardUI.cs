@@ -18,10 +18,16 @@ public class DailyRewardUI : Behaviour
     public int rewardVal;
     public GameObject? modeHighlighter;
 
+    private int _dayShown, _rewardShown;
+    private string? _dayText, _rewardText;
+
     public void Refresh()
     {
-        if (txtDay != null) txtDay.text = "Day " + day.ToString(CultureInfo.InvariantCulture);
-        if (txtReward != null) txtReward.text = rewardVal.ToString(CultureInfo.InvariantCulture);
+        // the page refreshes every frame while a reward waits: the captions are formatted only when they change
+        if (_dayText == null || _dayShown != day) { _dayShown = day; _dayText = "Day " + day.ToString(CultureInfo.InvariantCulture); }
+        if (_rewardText == null || _rewardShown != rewardVal) { _rewardShown = rewardVal; _rewardText = rewardVal.ToString(CultureInfo.InvariantCulture); }
+        if (txtDay != null) txtDay.text = _dayText;
+        if (txtReward != null) txtReward.text = _rewardText;
         if (txtRewardName != null) txtRewardName.text = rewardTitleValue?.text ?? "";
         if (modeHighlighter != null) modeHighlighter.SetActive(isAvailable);
         if (isClaimed)

@@ -21,6 +21,8 @@ public class DailyRewardsInterface : Behaviour
     private bool _started;
     private bool _claimAccepted;
     private DailyRewards? _subscribed;
+    private long _dueSeconds;
+    private string? _due;
 
     private DailyRewards Calendar => dailyRewards.IsAlive() ? dailyRewards! : (dailyRewards = DailyRewards.instance);
 
@@ -48,8 +50,15 @@ public class DailyRewardsInterface : Behaviour
         // countdown is of the day between claims and never reads more than a full one.
         if (remaining > OneDay) remaining = OneDay;
         // whole hours, so a full day left reads 24:00:00 rather than 00:00:00
-        string due = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}",
-            (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
+        // formatted once a second, when the shown seconds change
+        long shown = (long)remaining.TotalSeconds;
+        if (_due == null || shown != _dueSeconds)
+        {
+            _dueSeconds = shown;
+            _due = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}",
+                (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
+        }
+        string due = _due;
         if (txtTimeDue != null) txtTimeDue.text = due;
         if (mainMenuTextTimeDue != null) mainMenuTextTimeDue.text = due;
     }

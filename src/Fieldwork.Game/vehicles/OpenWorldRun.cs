@@ -55,6 +55,8 @@ public class OpenWorldRun : Behaviour
     private int _shownCoins = int.MinValue;
     private int _delivered;
     private int _thrownSinceWin;
+    private (int carried, bool cashOut, int delivered, int crates) _objectiveState;
+    private string? _objective;
     private bool _leaving;
 
     public int delivered => _delivered;
@@ -126,12 +128,17 @@ public class OpenWorldRun : Behaviour
         cashGuidePoint?.SetActive(cashOut && carried == 0);
         carryPose?.ApplyIK(0, carried > 0);
 
-        string objective;
-        if (carried > 0) objective = $"Carry the crates to the shed ({carried} in your hands)";
-        else if (cashOut) objective = "Pick up the cash at the farm shop";
-        else if (_delivered < crates.Count) objective = $"Carry the crates by the barn to the shed ({_delivered}/{crates.Count} delivered)";
-        else objective = "Explore the farm: drive the tractor, the harvester and the lifter";
-        if (objectiveText != null && objectiveText.text != objective) objectiveText.text = objective;
+        // the line is written again only when what it counts changed
+        var state = (carried, cashOut, _delivered, crates.Count);
+        if (_objective == null || state != _objectiveState)
+        {
+            _objectiveState = state;
+            if (carried > 0) _objective = $"Carry the crates to the shed ({carried} in your hands)";
+            else if (cashOut) _objective = "Pick up the cash at the farm shop";
+            else if (_delivered < crates.Count) _objective = $"Carry the crates by the barn to the shed ({_delivered}/{crates.Count} delivered)";
+            else _objective = "Explore the farm: drive the tractor, the harvester and the lifter";
+        }
+        if (objectiveText != null && objectiveText.text != _objective) objectiveText.text = _objective;
 
         var target = FirstActivePoint();
         bool guide = target != null && entry != null && entry.onFoot;
@@ -146,9 +153,7 @@ public class OpenWorldRun : Behaviour
 
     private Transform? FirstActivePoint()
     {
-        foreach (var go in GameObject.FindGameObjectsWithTag("point"))
-            if (go.activeInHierarchy) return go.transform;
-        return null;
+        return GameObject.FindWithTag("point")?.transform;
     }
 
     /// <summary>The hands emptied at the shed: every crate thrown in this run is sold.</summary>

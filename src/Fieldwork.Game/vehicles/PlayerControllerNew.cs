@@ -33,7 +33,10 @@ public class PlayerControllerNew : Behaviour
     /// <summary>The wood loop switched on inside "TreeGround" zones (none until that loop is fitted).</summary>
     public Behaviour? _TreeCutter;
 
-    private Coroutine? _massRoutine, _speedRoutine, _dragRoutine, _resetRoutine, _shakeRoutine;
+    private Coroutine? _massRoutine, _speedRoutine, _dragRoutine, _shakeRoutine;
+    // the cutting mode's end: prolonged by every call while mowing (a routine a call would allocate every step)
+    private float _cuttingUntil;
+    private bool _cuttingTimed;
 
     public const string GrassGroundTag = "GrassGround";
     public const string TreeGroundTag = "TreeGround";
@@ -55,6 +58,7 @@ public class PlayerControllerNew : Behaviour
     protected override void FixedUpdate()
     {
         float dt = Time.fixedDeltaTime;
+        EndCuttingWhenDue();
         UpdateCuttingMode();
         if (rb == null) return;
         var stick = joystick_1 != null ? joystick_1.Input : Vector3.Zero;
@@ -122,13 +126,17 @@ public class PlayerControllerNew : Behaviour
     public void TriggerGrassCutting()
     {
         IsCuttingGrass = true;
-        if (_resetRoutine != null) StopCoroutine(_resetRoutine);
-        _resetRoutine = StartCoroutine(ResetCutting());
+        _cuttingTimed = true;
+        _cuttingUntil = Time.time + CuttingHold;
     }
 
-    private IEnumerator ResetCutting()
+    /// <summary>Seconds the cutting mode lasts after the last call.</summary>
+    private const float CuttingHold = 0.3f;
+
+    private void EndCuttingWhenDue()
     {
-        yield return new WaitForSeconds(0.3f);
+        if (!_cuttingTimed || Time.time < _cuttingUntil) return;
+        _cuttingTimed = false;
         IsCuttingGrass = false;
     }
 

@@ -30,6 +30,9 @@ public class VehicleEntry : Behaviour
     private bool _wasClimbed;
     private bool _doorBegun;
     private float _takenAt;
+    private readonly List<EnterableVehicle> _vehicles = new();
+    private EnterableVehicle? _labelFor;
+    private string? _labelName, _label;
 
     /// <summary>Seconds a door vehicle's handle zone has to start the way in (it does on its next physics step)
     /// before the entry gives the character back its feet.</summary>
@@ -55,14 +58,25 @@ public class VehicleEntry : Behaviour
         else UpdateClimb(vehicle);
         if (getInButton != null) getInButton.SetActive(vehicle == null && near != null);
         if (getOutButton != null) getOutButton.SetActive(vehicle != null && seated);
-        if (getInLabel != null && near != null) getInLabel.text = "Get in " + near.displayName + " (E)";
+        if (getInLabel != null && near != null)
+        {
+            if (near != _labelFor || near.displayName != _labelName)
+            {
+                _labelFor = near;
+                _labelName = near.displayName;
+                _label = "Get in " + near.displayName + " (E)";
+            }
+            getInLabel.text = _label!;
+        }
     }
 
     private void UpdateOnFoot()
     {
         // a tractor's own climb listens for E only while the character is beside it
-        foreach (var v in FindObjectsOfType<EnterableVehicle>())
+        FindObjectsOfType(_vehicles);
+        foreach (var v in _vehicles)
             if (v.climb != null) v.climb.enabled = v == near;
+        _vehicles.Clear();
     }
 
     /// <summary>Bound to the get-in button (and E through it).</summary>

@@ -23,8 +23,8 @@ public sealed class WindowQualityTests
         }
     }
 
-    /// <summary>The smoke scene drawn at quality <paramref name="level"/>, without multisampling.</summary>
-    private static Picture Shot(int level, string name)
+    /// <summary>The smoke scene drawn at quality <paramref name="level"/>, with <paramref name="samples"/> samples.</summary>
+    private static Picture Shot(int level, string name, int samples = 1)
     {
         string png = WindowRun.TempPng(name);
         try
@@ -32,7 +32,7 @@ public sealed class WindowQualityTests
             var result = WindowRun.Run(() =>
             {
                 WindowSmokeTests.BuildScene();
-                for (int i = 0; i < 3; i++) QualitySettings.GetRenderPipelineAssetAt(i)!.msaaSampleCount = 1;
+                for (int i = 0; i < 3; i++) QualitySettings.GetRenderPipelineAssetAt(i)!.msaaSampleCount = samples;
                 QualitySettings.SetQualityLevel(level, false);
             }, frames: 4, png, new WindowOptions { VSync = false });
             Assert.Equal(0, result.ExitCode);
@@ -46,8 +46,6 @@ public sealed class WindowQualityTests
     private static int Distance((int r, int g, int b) a, (int r, int g, int b) b) =>
         Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
 
-    // Multisampling itself does not show in this harness's window (its pictures come out alike with 1 and 4
-    // samples), so only the render scale is checked here; the game's own window shows both.
     [WindowFact]
     public void A_lower_level_draws_the_world_smaller_stretched_over_the_whole_window()
     {
@@ -60,5 +58,19 @@ public sealed class WindowQualityTests
         // the stretched world still covers the window: the sky reaches the top corner, the ground the bottom one
         Assert.True(Distance(low.At(low.w - 2, 1), high.At(high.w - 2, 1)) < 20);
         Assert.True(Distance(low.At(low.w - 2, low.h - 2), high.At(high.w - 2, high.h - 2)) < 20);
+    }
+
+    [WindowFact]
+    public void Anti_aliasing_smooths_the_worlds_edges_and_keeps_the_picture()
+    {
+        var hard = Shot(2, "aa-off");
+        var smooth = Shot(2, "aa-4x", samples: 4);
+        Assert.Equal((hard.w, hard.h), (smooth.w, smooth.h));
+        // the samples blend every slanted edge into in-between colours
+        Assert.True(smooth.Colours() > hard.Colours() * 6 / 5, $"4 samples give softer edges ({smooth.Colours()} colours against {hard.Colours()})");
+        // and the picture is the same one: sky and ground where they were, resolved into the whole window
+        Assert.True(Distance(smooth.At(smooth.w - 2, 1), hard.At(hard.w - 2, 1)) < 20);
+        Assert.True(Distance(smooth.At(smooth.w - 2, smooth.h - 2), hard.At(hard.w - 2, hard.h - 2)) < 20);
+        Assert.True(Distance(smooth.At(smooth.w / 2, smooth.h / 2), hard.At(hard.w / 2, hard.h / 2)) < 20);
     }
 }

@@ -104,7 +104,7 @@ public static class CropScene
         float half = FieldSize / 2f + 6f;
         var corners = new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half) };
         for (int i = 0; i < 4; i++) Props.Fence(land, corners[i], corners[(i + 1) % 4], solid: true);
-        Props.Countryside(land, Vector3.Zero, new Vector2(half, half), 60, 31);
+        Props.Countryside(land, Vector3.Zero, new Vector2(half, half), 60, 31, bare: new Vector2(FieldSize / 2f, FieldSize / 2f));
         Props.Barn(land, new Vector3(-half - 16f, 0f, 8f));
         return manager;
     }

@@ -177,10 +177,23 @@ public static class Props
 
     /// <summary>The land around a play area out to the horizon: a meadow a little under ground level, a ring of
     /// <paramref name="trees"/> trees from 6 to 36 m outside the area's <paramref name="half"/> extents around
-    /// <paramref name="centre"/>, and low hills far off.</summary>
-    public static void Countryside(Transform parent, Vector3 centre, Vector2 half, int trees, int seed)
+    /// <paramref name="centre"/>, and low hills far off. A non-zero <paramref name="bare"/> leaves that half-size
+    /// square round the centre without meadow, for a terrain lying there: the two surfaces 2 cm apart flicker
+    /// through each other at a distance.</summary>
+    public static void Countryside(Transform parent, Vector3 centre, Vector2 half, int trees, int seed, Vector2 bare = default)
     {
-        Box("Meadow", parent, new Vector3(centre.X, -0.52f, centre.Z), new Vector3(900f, 1f, 900f), Palette.Grass, solid: true);
+        const float reach = 450f;
+        if (bare == Vector2.Zero)
+            Box("Meadow", parent, new Vector3(centre.X, -0.52f, centre.Z), new Vector3(reach * 2f, 1f, reach * 2f), Palette.Grass, solid: true);
+        else
+        {
+            // four strips round the bare square: north and south the whole width, east and west between them
+            float strip = reach - bare.Y, side = reach - bare.X;
+            foreach (float sz in new[] { 1f, -1f })
+                Box("Meadow", parent, new Vector3(centre.X, -0.52f, centre.Z + sz * (bare.Y + strip / 2f)), new Vector3(reach * 2f, 1f, strip), Palette.Grass, solid: true);
+            foreach (float sx in new[] { 1f, -1f })
+                Box("Meadow", parent, new Vector3(centre.X + sx * (bare.X + side / 2f), -0.52f, centre.Z), new Vector3(side, 1f, bare.Y * 2f), Palette.Grass, solid: true);
+        }
         var rng = new System.Random(seed);
         for (int i = 0; i < trees; i++)
         {
