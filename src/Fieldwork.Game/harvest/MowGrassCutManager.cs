@@ -27,6 +27,10 @@ public partial class MowGrassCutManager : Behaviour
     }
 
     public MowGrassCutEffectLayerInfo[]? grassCutEffects;
+
+    /// <summary>Leaf effects made per layer when the field loads: a cut puts one out per cleared point for its
+    /// life, and a drive through the field has up to ~125 out at once; the pool grows past this only if needed.</summary>
+    public int effectPoolSize = 128;
     public bool isSaveCutGrass = true;
     public bool isChallengeMode;
     public float multipalerBar = 0.01f;
@@ -74,7 +78,7 @@ public partial class MowGrassCutManager : Behaviour
         Prefs.SetInt(CutRewardKey, 0);
         m_Terrain = GetComponent<Terrain>();
         _cutStateSavedAt = Time.unscaledTime;
-        m_GrassCutEffectCache.Init(this, 16);
+        m_GrassCutEffectCache.Init(this, effectPoolSize);
         if (!Prefs.HasKey(LaunchedKey))
         {
             ResetGrassCutProgress();
