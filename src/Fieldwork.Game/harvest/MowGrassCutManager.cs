@@ -28,9 +28,8 @@ public partial class MowGrassCutManager : Behaviour
 
     public MowGrassCutEffectLayerInfo[]? grassCutEffects;
 
-    /// <summary>Leaf effects made per layer when the field loads: a cut puts one out per cleared point for its
-    /// life, and a drive through the field has up to ~125 out at once; the pool grows past this only if needed.</summary>
-    public int effectPoolSize = 128;
+    /// <summary>Leaf effects made per layer when the field loads; the pool grows past this when a cut needs more.</summary>
+    public int effectPoolSize = 16;
     public bool isSaveCutGrass = true;
     public bool isChallengeMode;
     public float multipalerBar = 0.01f;
