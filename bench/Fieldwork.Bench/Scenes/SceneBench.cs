@@ -102,6 +102,7 @@ public static class SceneBench
         string? result = null;
         while (proc.StandardOutput.ReadLine() is { } line)
             if (line.StartsWith("RESULT ", StringComparison.Ordinal)) result = line[7..];
+            else if (line.StartsWith("[slow]", StringComparison.Ordinal) || line.StartsWith("[log]", StringComparison.Ordinal)) Console.Error.WriteLine(line);
         proc.WaitForExit();
         if (result == null)
         {

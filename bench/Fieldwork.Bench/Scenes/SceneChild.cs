@@ -127,7 +127,13 @@ internal static class SceneChild
         int g0 = 0, g1 = 0, g2 = 0;
         var sw = new Stopwatch();
         using var sampler = Environment.GetEnvironmentVariable("FIELDWORK_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
+        using var jit = Environment.GetEnvironmentVariable("FIELDWORK_JIT_SAMPLES") == "1" ? new JitSampler() : null;
+        // the log lines of steady play, by their start: each is a string made in a frame
+        var lines = new Dictionary<string, int>();
+        Action<LogEntry> count = e => { if (sampler is { Recording: true }) lock (lines) { string k = e.Message[..Math.Min(40, e.Message.Length)]; lines[k] = lines.GetValueOrDefault(k) + 1; } };
+        if (sampler != null) Debug.AddSink(count);
         var slow = new List<(double ms, int frame, bool gc)>();
+        var slowAt = new Dictionary<int, (DateTime from, DateTime to)>();
         for (int f = 0; f < frames; f++)
         {
             if (f == settle)
@@ -146,9 +152,11 @@ internal static class SceneChild
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gcBefore = GC.CollectionCount(0);
             FrameMarks.Log.BeginFrame(f);
+            var startedAt = DateTime.UtcNow;
             sw.Restart();
             engine.Tick(Step);
             sw.Stop();
+            if (jit != null && sw.Elapsed.TotalMilliseconds > 4) slowAt[f] = (startedAt, DateTime.UtcNow);
             FrameMarks.Log.EndFrame(f, (int)(sw.Elapsed.TotalMilliseconds * 1000));
             if (sw.Elapsed.TotalMilliseconds > 2) slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) != gcBefore));
             long after = GC.GetAllocatedBytesForCurrentThread();
@@ -170,6 +178,21 @@ internal static class SceneChild
         if (sampler != null)
             notes.Add($"{slow.Count} frames over 2 ms ({slow.Count(x => x.gc)} with a collection), slowest: " +
                 string.Join(", ", slow.OrderByDescending(x => x.ms).Take(6).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.ms:F1} ms at {x.frame / 60.0:F1} s{(x.gc ? " (GC)" : "")}"))));
+        if (sampler != null)
+        {
+            Debug.RemoveSink(count);
+            foreach (var kv in lines.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"[log] {kv.Value} × {kv.Key}");
+        }
+        if (jit != null)
+        {
+            Thread.Sleep(500); // the listener's events arrive on a thread of their own
+            foreach (var (ms1, frame, _) in slow.OrderByDescending(x => x.ms).Take(6))
+            {
+                if (!slowAt.TryGetValue(frame, out var span)) continue;
+                var (total, list) = jit.Between(span.from, span.to, 40);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[slow] {ms1:F1} ms at {frame / 60.0:F1} s: {total} methods compiled: {list}"));
+            }
+        }
         if (notes.Count > 0) result["note"] = string.Join("; ", notes);
     }
 

@@ -86,10 +86,14 @@ public abstract partial class Collider : Behaviour
     protected override void OnDisable() => Engine.CurrentOrNull?.FindSystem<PhysicsSystem>()?.Unregister(this);
 }
 
-/// <summary>A contact report between two colliders.</summary>
+/// <summary>A contact report between two colliders. The engine reuses reports: one is valid during the callback
+/// that receives it; copy what must be kept.</summary>
 public sealed partial class Collision
 {
-    internal Collision(Collider collider, Collider? own, Vector3 relativeVelocity, ContactPoint[] contacts, Vector3 impulse)
+    internal Collision(Collider collider, Collider? own, Vector3 relativeVelocity, ContactPoint[] contacts, Vector3 impulse) =>
+        Set(collider, own, relativeVelocity, contacts, impulse);
+
+    internal void Set(Collider collider, Collider? own, Vector3 relativeVelocity, ContactPoint[] contacts, Vector3 impulse)
     {
         this.collider = collider;
         thisCollider = own;
@@ -99,17 +103,17 @@ public sealed partial class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; private set; } = null!;
     /// <summary>This side's collider.</summary>
-    public Collider? thisCollider { get; }
+    public Collider? thisCollider { get; private set; }
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Rigidbody? body => rigidbody;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
     /// <summary>Velocity of the other side relative to this one, at the moment of the report.</summary>
-    public Vector3 relativeVelocity { get; }
-    public Vector3 impulse { get; }
-    public ContactPoint[] contacts { get; }
+    public Vector3 relativeVelocity { get; private set; }
+    public Vector3 impulse { get; private set; }
+    public ContactPoint[] contacts { get; private set; } = Array.Empty<ContactPoint>();
     public int contactCount => contacts.Length;
     public ContactPoint GetContact(int index) => contacts[index];
     public int GetContacts(ContactPoint[] buffer)

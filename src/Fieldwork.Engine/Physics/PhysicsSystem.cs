@@ -799,15 +799,41 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         if (!Listens(go, kind) && (rbGo == null || !Listens(rbGo, kind))) return;
         var vSelf = self._body?.velocity ?? Vector3.Zero;
         var vOther = other._body?.velocity ?? Vector3.Zero;
-        var pts = new ContactPoint[pair.Points.Count];
+        // a callback can make a report of its own (a body moved into another): the shared report and its arrays
+        // serve the outermost one, a nested one gets its own
+        bool outer = !_reportInUse;
+        var pts = outer ? PointsOfLength(pair.Points.Count) : new ContactPoint[pair.Points.Count];
         for (int i = 0; i < pts.Length; i++)
         {
             var p = pair.Points[i];
             pts[i] = new ContactPoint { point = p.point, normal = flip ? -p.normal : p.normal, thisCollider = self, otherCollider = other };
         }
-        var col = new Collision(other, self, vOther - vSelf, pts, flip ? -pair.Impulse : pair.Impulse);
-        DeliverCollisionTo(go, kind, col);
-        if (rbGo != null) DeliverCollisionTo(rbGo, kind, col);
+        var col = outer ? _report : new Collision(other, self, vOther - vSelf, pts, flip ? -pair.Impulse : pair.Impulse);
+        if (outer) col.Set(other, self, vOther - vSelf, pts, flip ? -pair.Impulse : pair.Impulse);
+        _reportInUse = true;
+        try
+        {
+            DeliverCollisionTo(go, kind, col);
+            if (rbGo != null) DeliverCollisionTo(rbGo, kind, col);
+        }
+        finally
+        {
+            if (outer) _reportInUse = false;
+        }
+    }
+
+    // the report handed to collision callbacks and its contact arrays (one per count: a report's array is as long
+    // as its contacts), reused so that resting contacts cost nothing per step
+    private readonly Collision _report = new(null!, null, Vector3.Zero, Array.Empty<ContactPoint>(), Vector3.Zero);
+    private bool _reportInUse;
+    private readonly List<ContactPoint[]> _pointArrays = new();
+
+    private ContactPoint[] PointsOfLength(int n)
+    {
+        if (n == 0) return Array.Empty<ContactPoint>();
+        if (n > 64) return new ContactPoint[n];
+        while (_pointArrays.Count < n) _pointArrays.Add(new ContactPoint[_pointArrays.Count + 1]);
+        return _pointArrays[n - 1];
     }
 
     private static readonly Type[] CollisionArgs = { typeof(Collision) };

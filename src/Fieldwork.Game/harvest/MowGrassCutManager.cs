@@ -27,6 +27,9 @@ public partial class MowGrassCutManager : Behaviour
     }
 
     public MowGrassCutEffectLayerInfo[]? grassCutEffects;
+
+    /// <summary>Leaf effects made per layer when the field loads; the pool grows past this when a cut needs more.</summary>
+    public int effectPoolSize = 16;
     public bool isSaveCutGrass = true;
     public bool isChallengeMode;
     public float multipalerBar = 0.01f;
@@ -74,7 +77,7 @@ public partial class MowGrassCutManager : Behaviour
         Prefs.SetInt(CutRewardKey, 0);
         m_Terrain = GetComponent<Terrain>();
         _cutStateSavedAt = Time.unscaledTime;
-        m_GrassCutEffectCache.Init(this, 16);
+        m_GrassCutEffectCache.Init(this, effectPoolSize);
         if (!Prefs.HasKey(LaunchedKey))
         {
             ResetGrassCutProgress();

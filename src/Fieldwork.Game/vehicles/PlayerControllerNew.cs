@@ -183,15 +183,22 @@ public class PlayerControllerNew : Behaviour
     /// <summary>Shakes <see cref="_camera"/> for <see cref="VibrationDuration"/> seconds.</summary>
     public void VibrateCamera()
     {
-        // a shake that cuts into another goes on from the first one's rest place, so the camera ends where it was
-        if (_shakeRoutine != null) StopCoroutine(_shakeRoutine);
+        // a shake that cuts into another goes on from the first one's rest place, so the camera ends where it was;
+        // a shake still running starts over rather than making a new routine (bumps come often while driving)
+        if (_shakeRoutine is { IsDone: false })
+        {
+            _shakeElapsed = 0f;
+            return;
+        }
         if (!_shaking && _camera != null) _shakeRest = _camera.transform.localPosition;
         _shaking = true;
+        _shakeElapsed = 0f;
         _shakeRoutine = StartCoroutine(Shake());
     }
 
     private Vector3 _shakeRest;
     private bool _shaking;
+    private float _shakeElapsed;
 
     private IEnumerator Shake()
     {
@@ -202,11 +209,10 @@ public class PlayerControllerNew : Behaviour
         }
         var t = _camera.transform;
         var p = _shakeRest;
-        float elapsed = 0f;
-        while (elapsed < VibrationDuration)
+        while (_shakeElapsed < VibrationDuration)
         {
-            t.localPosition = p + new Vector3(MathF.Sin(10f * elapsed) * CameraIntensity, MathF.Cos(10f * elapsed) * CameraIntensity, 0f);
-            elapsed += Time.deltaTime;
+            t.localPosition = p + new Vector3(MathF.Sin(10f * _shakeElapsed) * CameraIntensity, MathF.Cos(10f * _shakeElapsed) * CameraIntensity, 0f);
+            _shakeElapsed += Time.deltaTime;
             yield return null;
         }
         t.localPosition = p;

@@ -62,6 +62,9 @@ public class VehSpeedSliderControl : Behaviour
     public void StartDecrease() => holdingDecrease = true;
     public void StopDecrease() => holdingDecrease = false;
 
+    private float _shown = float.NaN;
+    private Text? _shownOn;
+
     protected override void LateUpdate()
     {
         if (targetCar != null && targetCar.IsAlive())
@@ -75,7 +78,13 @@ public class VehSpeedSliderControl : Behaviour
             float limit = Limit(speedMultiplier);
             targetCar.maxspeed = limit;
             _written = limit;
-            if (TotalSpeedtext != null) TotalSpeedtext.text = limit.ToString("0", CultureInfo.InvariantCulture);
+            // the label is written only when the limit changes, not formatted anew every frame
+            if (TotalSpeedtext != null && (limit != _shown || TotalSpeedtext != _shownOn))
+            {
+                TotalSpeedtext.text = limit.ToString("0", CultureInfo.InvariantCulture);
+                _shown = limit;
+                _shownOn = TotalSpeedtext;
+            }
         }
         if (speedSlider == null) return;
         float step = sliderStep * Time.deltaTime * holdSpeed;

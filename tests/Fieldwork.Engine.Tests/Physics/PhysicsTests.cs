@@ -13,6 +13,19 @@ public sealed class ContactLog : Behaviour
     public int Count(string e) => Events.Count(x => x == e);
 }
 
+/// <summary>Checks every resting-contact report it receives against its own side while the report is live.</summary>
+public sealed class StayCheck : Behaviour
+{
+    public int Reports, Wrong;
+    protected override void OnCollisionStay(Collision c)
+    {
+        Reports++;
+        bool ok = c.thisCollider == GetComponent<Collider>() && c.collider != c.thisCollider && c.contactCount > 0 &&
+            c.contacts.All(p => p.thisCollider == c.thisCollider && p.otherCollider == c.collider);
+        if (!ok) Wrong++;
+    }
+}
+
 public class PhysicsTests
 {
     private static GameObject Box(string name, Vector3 pos, Vector3 size, bool body = false, bool trigger = false)
@@ -180,6 +193,20 @@ public class PhysicsTests
         Assert.Equal(new[] { "b" }, Physics.OverlapSphere(Vector3.Zero, 1f, ~0, QueryTriggerInteraction.Ignore).Select(c => c.name));
         Assert.True(Physics.CheckSphere(new Vector3(9, 0.9f, 0), 0.5f));
         Assert.False(Physics.CheckSphere(new Vector3(20, 0, 0), 0.5f));
+    }
+
+    [Fact]
+    public void Resting_contacts_report_each_side_its_own_view()
+    {
+        using var host = new EngineTestHost();
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var low = Box("low", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        var high = Box("high", new Vector3(0.2f, 1.6f, 0), Vector3.One, body: true);
+        var checks = new[] { floor, low, high }.Select(g => g.AddComponent<StayCheck>()).ToArray();
+        host.Advance(1f);
+        // the reports are reused from one callback to the next: each still reads as its own while it is live
+        Assert.All(checks, c => Assert.True(c.Reports > 10));
+        Assert.All(checks, c => Assert.Equal(0, c.Wrong));
     }
 
     [Fact]

@@ -188,4 +188,31 @@ public sealed class HarvestVehicleTests : IDisposable
         Assert.True(Vector3.Distance(cam.transform.position, r.car.transform.position + new Vector3(0, 3, -5)) < 0.05f);
         Assert.Same(cam, CameraFollow._instance);
     }
+
+    [Fact]
+    public void A_bump_during_a_shake_starts_it_over_and_the_camera_ends_at_rest()
+    {
+        var rig = Build();
+        var cam = _host.Engine.Build(() => new GameObject("Cam").AddComponent<Camera>());
+        cam.transform.localPosition = new Vector3(1, 2, 3);
+        rig.car._camera = cam;
+        rig.car.CameraIntensity = 0.2f;
+        rig.car.VibrationDuration = 0.5f;
+
+        rig.car.VibrateCamera();
+        _host.Advance(0.3f);
+        Assert.NotEqual(new Vector3(1, 2, 3), cam.transform.localPosition);
+        rig.car.VibrateCamera();
+        _host.Advance(0.4f); // past the first shake's end, within the second's
+        Assert.NotEqual(new Vector3(1, 2, 3), cam.transform.localPosition);
+        _host.Advance(0.3f);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.localPosition);
+
+        // a bump after the shake ended shakes again from the same rest place
+        rig.car.VibrateCamera();
+        _host.Advance(0.2f);
+        Assert.NotEqual(new Vector3(1, 2, 3), cam.transform.localPosition);
+        _host.Advance(0.5f);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.localPosition);
+    }
 }

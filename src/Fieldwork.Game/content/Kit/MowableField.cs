@@ -67,6 +67,9 @@ public sealed class MowableField
 
         var manager = go.AddComponent<MowGrassCutManager>();
         if (source != null) manager.grassSource = source;
+        // a cut puts one leaf effect out per cleared point for its life: a drive through a field has up to ~125 out
+        // at once per layer, made here with the field rather than in the middle of the drive
+        manager.effectPoolSize = 128;
         manager.grassCutEffects = layers
             .Select(l => new MowGrassCutEffectLayerInfo { life = 0.8f, effectTemplate = GrassLeafBurst.Template(l.clippings) })
             .ToArray();
